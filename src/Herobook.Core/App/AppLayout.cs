@@ -1,0 +1,23 @@
+using Herobook.Creator;
+using Herobook.Help;
+using Herobook.Sheet;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+/// <summary>Builds the whole widget tree: every panel of the app under one root, in drawing order.</summary>
+public static class AppLayout
+{
+    public const float Width = 1080, Height = 1920;
+
+    public static Panel Build()
+    {
+        var root = new Panel { Name = "root", Rect = new Rect(0, 0, Width, Height), Style = Style.Screen };
+        MenuLayout.Build(root);
+        HelpLayout.Build(root);
+        CreatorLayout.Build(root);
+        SheetLayout.Build(root);
+        MenuLayout.BuildMessageBox(root);
+        return root;
+    }
+}

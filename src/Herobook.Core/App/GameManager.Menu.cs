@@ -1,0 +1,72 @@
+using System.Globalization;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+public sealed partial class GameManager
+{
+    public const string EntryTag = "Personajes";
+    private readonly float padreStartHeight;
+
+    private void BindMenu()
+    {
+        OnClick("salirError", SalirError);
+        OnClick("salir", Salir);
+        // The template carries the entry handler, so every copy made from it has one.
+        BotonPersonaje.Click += b => Herobook.App.AbrirPersonaje.AbrirPersoanje(b, this);
+    }
+
+    private void OnClick(string name, Action action) => Root.Get<Button>(name).Click += _ => action();
+
+    /// <summary>Rebuilds the main-menu entries from listaPersonajes, then hides the main menu.</summary>
+    public void CrearBotonesMenuPrincipal()
+    {
+        foreach (var old in Root.FindByTag(EntryTag).ToList())
+        {
+            old.Destroy();
+        }
+        for (int i = 0; i < ListaPersonajes.Count; i++)
+        {
+            var entry = Widget.Instantiate(BotonPersonaje, PadrePersonaje);
+            entry.SetActive(true);
+            entry.Scale = 1;
+            entry.Tag = EntryTag;
+            entry.Name = EntryTag + i.ToString(CultureInfo.InvariantCulture);
+            entry.Rect = entry.Rect with { X = 0, Y = padreStartHeight + i * MenuLayout.EntryHeight };
+            entry.FirstLabel!.Text = ListaPersonajes[i];
+        }
+        float h = padreStartHeight + MenuLayout.EntryHeight * ListaPersonajes.Count;
+        PadrePersonaje.Rect = PadrePersonaje.Rect with { H = h };
+        if (PadrePersonaje.Parent is ScrollView sv)
+        {
+            sv.ContentHeight = h;
+        }
+        Root.Get<Label>("menuEmpty").SetActive(ListaPersonajes.Count == 0);
+        CanvasPrincipal.SetActive(false);
+    }
+
+    /// <summary>Shows the message box with one text, replacing what it showed.</summary>
+    public void MostrarMensaje(string str)
+    {
+        CanvasError.SetActive(true);
+        CanvasError.All<Label>()[0].Text = str;
+    }
+
+    public void SalirError() => CanvasError.SetActive(false);
+
+    /// <summary>Ends the application at once; nothing is saved.</summary>
+    public void Salir() => QuitRequested?.Invoke();
+
+    /// <summary>The text shown in the message box (its first label).</summary>
+    public string MessageText => CanvasError.All<Label>()[0].Text;
+}
+
+/// <summary>The handler that every main-menu entry carries: opens the actions for the touched character.</summary>
+public static class AbrirPersonaje
+{
+    public static void AbrirPersoanje(Button entry, GameManager controller)
+    {
+        var label = entry.All<Label>().FirstOrDefault();
+        controller.AbrirPersonaje(label?.Text ?? "");
+    }
+}

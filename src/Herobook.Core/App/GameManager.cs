@@ -1,0 +1,194 @@
+using Herobook.Chat;
+using Herobook.Platform;
+using Herobook.Ui;
+using Microsoft.Extensions.Logging;
+
+namespace Herobook.App;
+
+/// <summary>The one controller: every control of every panel calls one of its operations.
+/// Its parts live beside the subsystems they drive (GameManager.Library.cs, GameManager.Dice.cs, ...).</summary>
+public sealed partial class GameManager
+{
+    public const string ListFile = "Personajes.txt";
+
+    private readonly IDataFolder folder;
+    private readonly IRandomSource random;
+    private readonly Scheduler scheduler;
+    private readonly ILogger log;
+    private readonly Func<MessagingSettings, IMessagingClient> messagingFactory;
+    private readonly MessagingSettings messagingSettings;
+
+    public GameManager(Panel root, IDataFolder folder, IRandomSource random, Scheduler scheduler,
+        Func<MessagingSettings, IMessagingClient> messagingFactory, MessagingSettings messagingSettings, ILogger log)
+    {
+        Root = root;
+        this.folder = folder;
+        this.random = random;
+        this.scheduler = scheduler;
+        this.messagingFactory = messagingFactory;
+        this.messagingSettings = messagingSettings;
+        this.log = log;
+
+        CanvasPrincipal = Panel("canvasPrincipal");
+        CanvasError = Panel("canvasError");
+        CanvasCrear = Panel("canvasCrear");
+        CanvasAbrir = Panel("canvasAbrir");
+        CanvasClonar = Panel("canvasClonar");
+        CanvasPersonaje = Panel("canvasPersonaje");
+        CanvasMensaje = Panel("canvasMensaje");
+        CanvasHabilidades = Panel("canvasHabilidades");
+        CanvasGeneral = Panel("canvasGeneral");
+        CanvasSkills = Panel("canvasSkills");
+        CanvasAtaques = Panel("canvasAtaques");
+        CanvasCantrips = Panel("canvasCantrips");
+        CanvasEquipos = Panel("canvasEquipos");
+        CanvasDados = Panel("canvasDados");
+        CanvasMisc = Panel("canvasMisc");
+        CanvasNote = Panel("canvasNote");
+        CanvasLevel = [.. Enumerable.Range(0, 10).Select(i => Panel("canvasLevel" + i))];
+        CanvasEditarTextoEquipo = Panel("canvasEditarTextoEquipo");
+        CanvasEditarTextoMisc = Panel("canvasEditarTextoMisc");
+        CanvasEditarTextoNote = Panel("canvasEditarTextoNote");
+        CanvasCrearAtaque = Panel("canvasCrearAtaque");
+        CanvasCrearSpell = Panel("canvasCrearSpell");
+        CanvasChat = Panel("canvasChat");
+        CanvasCrearChat = Panel("canvasCrearChat");
+        CanvasConectarMaster = Panel("canvasConectarMaster");
+        CanvasInfo = Panel("canvasInfo");
+        CanvasInfoCrear = Panel("canvasInfoCrear");
+        CanvasInfoAbility = Panel("canvasInfoAbility");
+        CanvasInfoSkill = Panel("canvasInfoSkill");
+        CanvasInfoArmor = Panel("canvasInfoArmor");
+        CanvasCreadorPersonaje = Panel("canvasCreadorPersonaje");
+
+        BotonPersonaje = root.Get<Button>("botonPersonaje");
+        PadrePersonaje = root.Get<Panel>("padrePersonaje");
+        PadreCrearRaza = root.Get<Panel>("padreCrearRaza");
+        PadreCrearClase = root.Get<Panel>("padreCrearClase");
+        ButEngranaje = root.Get<Button>("modificarAtaque");
+        ButEngHech = root.Get<Button>("modificarHechizo");
+        padreStartHeight = PadrePersonaje.Rect.H;
+
+        BindMenu();
+        BindSheet();
+        BindHelp();
+    }
+
+    public Panel Root { get; }
+
+    // Panels.
+    public Panel CanvasPrincipal { get; }
+    public Panel CanvasError { get; }
+    public Panel CanvasCrear { get; }
+    public Panel CanvasAbrir { get; }
+    public Panel CanvasClonar { get; }
+    public Panel CanvasPersonaje { get; }
+    public Panel CanvasMensaje { get; }
+    public Panel CanvasHabilidades { get; }
+    public Panel CanvasGeneral { get; }
+    public Panel CanvasSkills { get; }
+    public Panel CanvasAtaques { get; }
+    public Panel CanvasCantrips { get; }
+    public Panel CanvasEquipos { get; }
+    public Panel CanvasDados { get; }
+    public Panel CanvasMisc { get; }
+    public Panel CanvasNote { get; }
+    /// <summary>canvasLevel0 ... canvasLevel9.</summary>
+    public IReadOnlyList<Panel> CanvasLevel { get; }
+    public Panel CanvasEditarTextoEquipo { get; }
+    public Panel CanvasEditarTextoMisc { get; }
+    public Panel CanvasEditarTextoNote { get; }
+    public Panel CanvasCrearAtaque { get; }
+    public Panel CanvasCrearSpell { get; }
+    public Panel CanvasChat { get; }
+    public Panel CanvasCrearChat { get; }
+    public Panel CanvasConectarMaster { get; }
+    public Panel CanvasInfo { get; }
+    public Panel CanvasInfoCrear { get; }
+    public Panel CanvasInfoAbility { get; }
+    public Panel CanvasInfoSkill { get; }
+    public Panel CanvasInfoArmor { get; }
+    public Panel CanvasCreadorPersonaje { get; }
+
+    // Further references.
+    public Button BotonPersonaje { get; }
+    public Panel PadrePersonaje { get; }
+    public Panel PadreCrearRaza { get; }
+    public Panel PadreCrearClase { get; }
+    public Button ButEngranaje { get; }
+    public Button ButEngHech { get; }
+    public const string Engranaje = "engranaje";
+    public const string Salvar = "salvar";
+
+    // Controller data.
+    public List<string> ListaPersonajes { get; private set; } = [];
+    public string? NombreArchivo { get; set; }
+    public string Directory { get; set; } = "";
+    public string? NomPersonaje { get; set; }
+    public string Chat { get; set; } = "";
+    public int Borrar { get; set; }
+    public ScheduledTimer? AutoSave { get; set; }
+    public int[] HabNum { get; private set; } = new int[6];
+    public int Profi { get; set; }
+    public bool Insp { get; set; }
+    public bool Mod { get; set; }
+    public bool Ata { get; set; }
+    public bool Hech { get; set; }
+    public int BotAt { get; set; }
+    public int BotInfo { get; set; }
+    public int CreadorVida { get; set; }
+    public int ContAct { get; set; }
+    public List<string>? ListaCreadorPersonaje { get; set; }
+    public List<string>? ListaCreadorPersonaje2 { get; set; }
+    public List<string[]>? ListaAtaques { get; set; }
+    public List<string[]>? ListaSpell { get; set; }
+    public bool[]? BoolSkill { get; set; }
+    public bool[]? BoolSalvada { get; set; }
+    public int[]? AbilityScoreCreador { get; set; }
+    public int[]? TotalAbilityScoreCreador { get; set; }
+
+    /// <summary>The connection to the messaging service, created at start-up.</summary>
+    public IMessagingClient Messaging { get; private set; } = new NullMessagingClient();
+
+    public IDataFolder Folder => folder;
+    public Scheduler Scheduler => scheduler;
+
+    /// <summary>Raised by salir: the host ends the application.</summary>
+    public event Action? QuitRequested;
+
+    private Panel Panel(string name) => Root.Get<Panel>(name);
+
+    /// <summary>Start-up, in order: messaging client, state, character list and menu, spell field fitting, main menu.</summary>
+    public void Start()
+    {
+        Messaging = messagingFactory(messagingSettings);
+
+        Chat = "";
+        HabNum = new int[6];
+        Profi = 0;
+        Insp = false;
+        Mod = false;
+        Ata = false;
+        Hech = false;
+
+        Directory = folder.PathOf(ListFile);
+        ListaPersonajes = [];
+        if (System.IO.Directory.Exists(folder.Root) && folder.Exists(ListFile))
+        {
+            ListaPersonajes.AddRange(folder.ReadLines(ListFile));
+            CrearBotonesMenuPrincipal();
+        }
+        else
+        {
+            folder.WriteLines(ListFile, []);
+        }
+
+        foreach (var f in CanvasCantrips.Descendants().OfType<TextField>())
+        {
+            f.ShrinkToFit = true;
+            f.PlaceholderShrinkToFit = true;
+        }
+
+        CanvasPrincipal.SetActive(true);
+    }
+}

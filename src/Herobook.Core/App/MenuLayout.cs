@@ -1,0 +1,62 @@
+using Herobook.Sheet;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+/// <summary>The main menu, the library prompts and the message box.</summary>
+public static class MenuLayout
+{
+    public const float EntryHeight = 125;
+    public const float ContainerStartHeight = 20;
+
+    public static void Build(Widget root)
+    {
+        var menu = root.AddPanel("canvasPrincipal", 0, 0, 1080, 1920, Style.Screen);
+        menu.AddLabel("Herobook", 60, 90, 960, 130, 110, Style.Title, TextAlign.Center, "appTitle");
+        menu.AddLabel("Your heroes", 60, 230, 960, 60, 40, Style.Muted, TextAlign.Center);
+        var list = menu.AddScroll("menuList", 40, 320, 1000, 1250, ContainerStartHeight);
+        list.AddPanel("padrePersonaje", 0, 0, 1000, ContainerStartHeight);
+        list.AddLabel("No characters yet. Tap New character to make your first.", 40, 200, 920, 120, 36, Style.Muted, TextAlign.Center, "menuEmpty").Wrap = true;
+
+        // The entry template: cloned once per character, never shown itself.
+        var template = menu.AddButton("botonPersonaje", "Name", 0, 0, 1000, EntryHeight - 15, Style.Entry, 44, "hero");
+        template.FirstLabel!.Rect = new Rect(110, 0, 860, EntryHeight - 15);
+        template.FirstLabel.Align = TextAlign.Left;
+        template.FirstLabel.ShrinkToFit = true;
+        template.FirstLabel.Style = Style.Heading;
+        template.SetActive(false);
+
+        menu.AddButton("annadir", "New character", 60, 1610, 960, 130, Style.Primary, 48);
+        menu.AddButton("abrirInfo", "Help", 60, 1770, 460, 110, Style.Tab, 40);
+        menu.AddButton("salir", "Quit", 560, 1770, 460, 110, Style.Tab, 40);
+
+        var create = SheetDialogsLayout.Dialog(root, "canvasCrear", 760);
+        create.AddLabel("New character", 60, 50, 840, 70, 48, Style.Title, TextAlign.Center);
+        create.AddCaptioned("Name", "nombreNuevo", "Name your hero", 60, 160, 840, false, 60, 48);
+        create.AddButton("crearPersonaje", "Blank sheet", 60, 340, 840, 120, Style.Primary, 42);
+        create.AddButton("cancelarPersonaje", "Cancel", 60, 600, 840, 110, Style.Tab, 40);
+
+        var actions = root.AddPanel("canvasAbrir", 0, 0, 1080, 1920, Style.Screen, shown: false);
+        actions.AddLabel("", 60, 200, 960, 140, 80, Style.Title, TextAlign.Center, "selectedName").ShrinkToFit = true;
+        actions.AddLabel("What would you like to do?", 60, 350, 960, 60, 38, Style.Muted, TextAlign.Center);
+        actions.AddButton("abrirArchivo", "Open", 140, 560, 800, 140, Style.Primary, 48);
+        actions.AddButton("clonar", "Clone", 140, 740, 800, 130, Style.Tab, 44);
+        actions.AddButton("remove", "Remove", 140, 910, 800, 130, Style.Danger, 44);
+        actions.AddButton("atrasAbrir", "Back", 140, 1640, 800, 120, Style.Tab, 40);
+
+        var clone = root.AddPanel("canvasClonar", 0, 0, 1080, 1920, Style.Screen, shown: false);
+        clone.AddLabel("Clone character", 60, 200, 960, 100, 64, Style.Title, TextAlign.Center);
+        clone.AddLabel("The copy gets every value of the original.", 60, 310, 960, 60, 34, Style.Muted, TextAlign.Center);
+        clone.AddCaptioned("Name of the copy", "nombreClon", "New name", 140, 460, 800, false, 60, 48);
+        clone.AddButton("confirmarClonar", "Make copy", 140, 700, 800, 130, Style.Primary, 44);
+        clone.AddButton("cancelarClonar", "Cancel", 140, 870, 800, 120, Style.Tab, 40);
+    }
+
+    /// <summary>The message box goes last so it draws over every other panel.</summary>
+    public static void BuildMessageBox(Widget root)
+    {
+        var card = SheetDialogsLayout.Dialog(root, "canvasError", 900);
+        card.AddLabel("", 60, 60, 840, 640, 44, Style.Body, TextAlign.Center, "errorText").Wrap = true;
+        card.AddButton("salirError", "OK", 280, 740, 400, 120, Style.Primary, 44);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Text;
+
+namespace Herobook.Platform;
+
+/// <summary>The app's private folder of plain text files.</summary>
+public interface IDataFolder
+{
+    string Root { get; }
+    bool Exists(string fileName);
+    /// <summary>Lines of the file; readers accept "\n", "\r" and "\r\n" as line ends.</summary>
+    IReadOnlyList<string> ReadLines(string fileName);
+    string ReadAllText(string fileName);
+    /// <summary>Replaces the whole file atomically: every line is ended by "\n".</summary>
+    void WriteLines(string fileName, IEnumerable<string> lines);
+    void WriteAllText(string fileName, string text);
+    void Delete(string fileName);
+    string PathOf(string fileName);
+}
+
+public sealed class DataFolder : IDataFolder
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public DataFolder(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    public string Root { get; }
+
+    /// <summary>The folder from the Data:Folder setting, else the per-user application data folder.</summary>
+    public static string DefaultRoot(string? setting)
+    {
+        if (!string.IsNullOrWhiteSpace(setting))
+        {
+            return setting;
+        }
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            baseDir = !string.IsNullOrEmpty(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(baseDir, "Herobook");
+    }
+
+    public string PathOf(string fileName) => Path.Combine(Root, fileName);
+
+    public bool Exists(string fileName) => File.Exists(PathOf(fileName));
+
+    public IReadOnlyList<string> ReadLines(string fileName) => TextLines.Split(ReadAllText(fileName));
+
+    public string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), Utf8NoBom);
+
+    public void WriteLines(string fileName, IEnumerable<string> lines) => WriteAllText(fileName, TextLines.Join(lines));
+
+    public void WriteAllText(string fileName, string text)
+    {
+        Directory.CreateDirectory(Root);
+        var target = PathOf(fileName);
+        var temp = target + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Utf8NoBom.GetBytes(text);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public void Delete(string fileName) => TryDelete(PathOf(fileName));
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
+
+public static class TextLines
+{
+    /// <summary>Splits text into lines ended by "\n", "\r" or "\r\n"; a last line without an end still counts.</summary>
+    public static List<string> Split(string text)
+    {
+        var lines = new List<string>();
+        int start = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n' || c == '\r')
+            {
+                lines.Add(text[start..i]);
+                if (c == '\r' && i + 1 < text.Length && text[i + 1] == '\n')
+                {
+                    i++;
+                }
+                start = i + 1;
+            }
+        }
+        if (start < text.Length)
+        {
+            lines.Add(text[start..]);
+        }
+        return lines;
+    }
+
+    public static string Join(IEnumerable<string> lines)
+    {
+        var sb = new StringBuilder();
+        foreach (var l in lines)
+        {
+            sb.Append(l).Append('\n');
+        }
+        return sb.ToString();
+    }
+}

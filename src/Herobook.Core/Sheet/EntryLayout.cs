@@ -1,0 +1,101 @@
+using Herobook.Ui;
+
+namespace Herobook.Sheet;
+
+/// <summary>An attack or spell entry: a card-like button with exactly four labels (title, attack bonus,
+/// damage dice, damage bonus); the icons are images, so they never count as labels.</summary>
+public static class EntryLayout
+{
+    public const float Height = 150;
+
+    public static Button AddEntry(Widget parent, string name, string title, float x, float y, float w)
+    {
+        var b = parent.Add(new Button { Name = name, Rect = new Rect(x, y, w, Height), Style = Style.Entry });
+        b.AddLabel(title, 28, 12, w - 56, 64, 44, Style.Heading, TextAlign.Left, "entryTitle").ShrinkToFit = true;
+        b.Add(new Image { ImageName = "hit", Rect = new Rect(28, 88, 44, 44) });
+        b.AddLabel("0", 82, 80, 200, 60, 40, Style.Value, TextAlign.Left, "entryAttackBonus");
+        b.Add(new Image { ImageName = "dmg", Rect = new Rect(300, 88, 44, 44) });
+        b.AddLabel("1D0", 354, 80, 260, 60, 40, Style.Value, TextAlign.Left, "entryDamageDice");
+        b.AddLabel("+0", 620, 80, 260, 60, 40, Style.Value, TextAlign.Left, "entryDamageBonus");
+        return b;
+    }
+}
+
+public static class AttacksScreenLayout
+{
+    public static Panel Build(Widget screens)
+    {
+        var screen = screens.AddPanel("canvasAtaques", 0, 0, 1080, SheetLayout.ScreenHeight, Style.Screen);
+        screen.AddLabel("Attacks", 40, 20, 600, 70, 52, Style.Title);
+        screen.AddLabel("Tap to roll. The gear edits an entry.", 40, 88, 800, 40, 28, Style.Muted);
+        const float top = 150, gap = 20;
+        var list = screen.AddScroll("attackList", 0, top, 1080, SheetLayout.ScreenHeight - top,
+            SheetCounts.AttackEntries * (EntryLayout.Height + gap) + gap);
+        for (int i = 0; i < SheetCounts.AttackEntries; i++)
+        {
+            EntryLayout.AddEntry(list, "attackEntry" + i, "Attack name", 30, gap + i * (EntryLayout.Height + gap), 1020);
+        }
+        // The edit-mode button is the screen's last button.
+        screen.AddButton("modificarAtaque", "", 920, 20, 120, 110, Style.Tab, 30, "engranaje");
+        return screen;
+    }
+}
+
+public static class SpellsScreenLayout
+{
+    private static readonly string[][] PageFieldCaptions =
+    [
+        ["Spellcasting class", "Ability", "Save DC / attack"],
+        ["Slots", "Used"],
+    ];
+
+    public static Panel Build(Widget screens)
+    {
+        var screen = screens.AddPanel("canvasCantrips", 0, 0, 1080, SheetLayout.ScreenHeight, Style.Screen);
+        float tabW = 1020f / SheetCounts.SpellPages;
+        for (int p = 0; p < SheetCounts.SpellPages; p++)
+        {
+            screen.AddButton("cambioLvel" + p, p == 0 ? "C" : p.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                30 + p * tabW + 3, 20, tabW - 6, 100, Style.Tab, 40);
+        }
+        int field = 0, entry = 0, mark = 0;
+        const float top = 140;
+        for (int p = 0; p < SheetCounts.SpellPages; p++)
+        {
+            var page = screen.Add(new ScrollView
+            {
+                Name = "canvasLevel" + p,
+                Rect = new Rect(0, top, 1080, SheetLayout.ScreenHeight - top),
+                ActiveSelf = p == 0,
+            });
+            page.AddLabel(p == 0 ? "Cantrips" : "Level " + p, 40, 10, 500, 70, 48, Style.Title);
+            var captions = PageFieldCaptions[p == 0 ? 0 : 1];
+            float fw = (1000f - 20 * (captions.Length - 1)) / captions.Length;
+            for (int i = 0; i < captions.Length; i++)
+            {
+                var f = page.AddCaptioned(captions[i], "spellPageField" + field++, "", 40 + i * (fw + 20), 90, fw, false, 20, 40);
+                f.ShrinkToFit = true;
+                f.PlaceholderShrinkToFit = true;
+            }
+            float y = 250;
+            bool marks = p > 0;
+            for (int i = 0; i < SheetCounts.SpellEntriesPerPage; i++)
+            {
+                float x = marks ? 140 : 30;
+                EntryLayout.AddEntry(page, "spellEntry" + entry++, "Spell name", x, y, 1050 - x);
+                y += EntryLayout.Height + 16;
+            }
+            if (marks)
+            {
+                // Prepared marks sit beside their entries.
+                for (int i = 0; i < SheetCounts.SpellEntriesPerPage; i++)
+                {
+                    page.AddCheck("spellMark" + mark++, "", 40, 250 + i * (EntryLayout.Height + 16) + 35, 80, 80);
+                }
+            }
+            page.ContentHeight = y + 20;
+        }
+        screen.AddButton("modificarHechizo", "", 930, 150, 110, 90, Style.Tab, 30, "engranaje");
+        return screen;
+    }
+}

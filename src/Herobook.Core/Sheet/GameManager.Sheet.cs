@@ -1,0 +1,220 @@
+using Herobook.Sheet;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+public sealed partial class GameManager
+{
+    public const string AttackResetTitle = "Attack name";
+    public const string SpellResetTitle = "Spell name";
+
+    private Panel[] sheetScreens = [];
+
+    private void BindSheet()
+    {
+        sheetScreens = [.. SheetLayout.Screens.Select(s => Panel(s.Panel))];
+        OnClick("abrirHabilidades", AbrirHabilidades);
+        OnClick("abrirSkills", AbrirSkills);
+        OnClick("abrirAtaques", AbrirAtaques);
+        OnClick("abrirCantrips", AbrirCantrips);
+        OnClick("abrirEquipos", AbrirEquipos);
+        OnClick("abrirMisc", AbrirMisc);
+        OnClick("abrirNote", AbrirNote);
+        OnClick("abrirDados", AbrirDados);
+        OnClick("abrirEditarTextoEquipo", AbrirEditarTextoEquipo);
+        OnClick("cerrarEditarTextoEquipo", CerrarEditarTextoEquipo);
+        OnClick("abrirEditarTextoNote", AbrirEditarTextoNote);
+        OnClick("cerrarEditarTextoNote", CerrarEditarTextoNote);
+        OnClick("abrirEditarTextoMisc20", () => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel));
+        OnClick("abrirEditarTextoMisc22", () => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel));
+        OnClick("cerrarEditarTextoMisc", CerrarEditarTextoMisc);
+        Field("characterName").EndEdit += _ => ModificarNomnre();
+    }
+
+    // Sheet lists, in layout order.
+    public List<TextField> AbilityFields => CanvasHabilidades.All<TextField>();
+    public List<CheckBox> AbilityChecks => CanvasHabilidades.All<CheckBox>();
+    public List<Label> AbilityLabels => CanvasHabilidades.All<Label>();
+    public List<CheckBox> SkillChecks => CanvasSkills.All<CheckBox>();
+    /// <summary>Every button of the attacks screen but the last (the edit-mode button).</summary>
+    public List<Button> AttackEntries => CanvasAtaques.All<Button>().SkipLast(1).ToList();
+    /// <summary>Spell entries of the shown pages: every button after the ten tabs, before the edit button.</summary>
+    public List<Button> SpellEntries => CanvasCantrips.All<Button>().Skip(SheetCounts.SpellPages).SkipLast(1).ToList();
+    public List<TextField> SpellPageFields => CanvasCantrips.All<TextField>();
+    public List<CheckBox> SpellMarks => CanvasCantrips.All<CheckBox>();
+    public List<TextField> EquipmentFields => CanvasEquipos.All<TextField>();
+    public List<TextField> MiscFields => CanvasMisc.All<TextField>();
+    public List<TextField> NotesFields => CanvasNote.All<TextField>();
+    public Label EquipmentText => CanvasEquipos.All<Label>()[SheetCounts.EquipmentTextLabel];
+    public Label TraitsText => CanvasMisc.All<Label>()[SheetCounts.TraitsTextLabel];
+    public Label FeaturesText => CanvasMisc.All<Label>()[SheetCounts.FeaturesTextLabel];
+    public Label NotesText => CanvasNote.All<Label>()[SheetCounts.NotesTextLabel];
+
+    public TextField Field(string name) => CanvasPersonaje.Get<TextField>(name);
+    public Label LabelOf(string name) => CanvasPersonaje.Get<Label>(name);
+    public CheckBox Check(string name) => CanvasPersonaje.Get<CheckBox>(name);
+
+    /// <summary>The spell page shown now (0 when none is).</summary>
+    public int ShownSpellPage => Math.Max(0, CanvasLevel.ToList().FindIndex(p => p.ActiveSelf));
+
+    /// <summary>Runs the body with all ten spell pages shown, so the lists cover every page; afterwards
+    /// page 0 is shown, or the page that was shown before when the view must not move.</summary>
+    public void WholeSheetPass(Action body, bool keepView = false)
+    {
+        int shown = ShownSpellPage;
+        foreach (var p in CanvasLevel)
+        {
+            p.SetActive(true);
+        }
+        try
+        {
+            body();
+        }
+        finally
+        {
+            int keep = keepView ? shown : 0;
+            for (int i = 0; i < CanvasLevel.Count; i++)
+            {
+                CanvasLevel[i].SetActive(i == keep);
+            }
+        }
+    }
+
+    private void ShowScreen(Panel screen)
+    {
+        foreach (var s in sheetScreens)
+        {
+            s.SetActive(s == screen);
+        }
+        CanvasCrearChat.SetActive(false);
+        CanvasChat.SetActive(false);
+    }
+
+    public void AbrirHabilidades() => ShowScreen(CanvasHabilidades);
+    public void AbrirSkills() => ShowScreen(CanvasSkills);
+
+    public void AbrirAtaques()
+    {
+        ShowScreen(CanvasAtaques);
+        Ata = true;
+        Hech = false;
+    }
+
+    public void AbrirCantrips()
+    {
+        ShowScreen(CanvasCantrips);
+        Ata = false;
+        Hech = true;
+    }
+
+    public void AbrirEquipos() => ShowScreen(CanvasEquipos);
+    public void AbrirMisc() => ShowScreen(CanvasMisc);
+    public void AbrirNote() => ShowScreen(CanvasNote);
+    public void AbrirDados() => ShowScreen(CanvasDados);
+
+    /// <summary>The reset that gives a blank sheet.</summary>
+    public void LimpiarPersonaje()
+    {
+        foreach (var f in AbilityFields)
+        {
+            f.Text = f.Placeholder;
+        }
+        for (int k = 0; k < 6; k++)
+        {
+            LabelOf(Rules.Abilities.Keys[k] + "ModifierLabel").Text = "+0";
+            LabelOf(Rules.Abilities.Keys[k] + "SaveLabel").Text = "+0";
+        }
+        foreach (var c in AbilityChecks.Concat(SkillChecks))
+        {
+            c.SetIsOnWithoutNotify(false);
+        }
+        foreach (var e in AttackEntries)
+        {
+            SetEntry(e, AttackResetTitle, "0", "1D0", "+0");
+        }
+        WholeSheetPass(() =>
+        {
+            foreach (var f in SpellPageFields)
+            {
+                f.Text = "";
+            }
+            foreach (var e in SpellEntries)
+            {
+                SetEntry(e, SpellResetTitle, "0", "1D0", "+0");
+            }
+            foreach (var c in SpellMarks)
+            {
+                c.SetIsOnWithoutNotify(false);
+            }
+        });
+        foreach (var f in MiscFields.Concat(NotesFields).Concat(EquipmentFields))
+        {
+            f.Text = "";
+        }
+        EquipmentText.Text = "";
+        TraitsText.Text = "";
+        FeaturesText.Text = "";
+        NotesText.Text = "";
+    }
+
+    public static void SetEntry(Button entry, string title, string attackBonus, string dice, string damageBonus)
+    {
+        var l = entry.All<Label>();
+        l[0].Text = title;
+        l[1].Text = attackBonus;
+        l[2].Text = dice;
+        l[3].Text = damageBonus;
+    }
+
+    public static string[] EntryTexts(Button entry) => [.. entry.All<Label>().Take(SheetCounts.EntryLabels).Select(l => l.Text)];
+
+    public void AbrirEditarTextoEquipo()
+    {
+        CanvasEditarTextoEquipo.SetActive(true);
+        EditorField(CanvasEditarTextoEquipo).Text = EquipmentText.Text;
+    }
+
+    public void CerrarEditarTextoEquipo()
+    {
+        EquipmentText.Text = EditorField(CanvasEditarTextoEquipo).Text;
+        CanvasEditarTextoEquipo.SetActive(false);
+    }
+
+    public void AbrirEditarTextoNote()
+    {
+        CanvasEditarTextoNote.SetActive(true);
+        EditorField(CanvasEditarTextoNote).Text = NotesText.Text;
+    }
+
+    public void CerrarEditarTextoNote()
+    {
+        NotesText.Text = EditorField(CanvasEditarTextoNote).Text;
+        CanvasEditarTextoNote.SetActive(false);
+    }
+
+    public void AbrirEditarTextoMisc(int x)
+    {
+        CanvasEditarTextoMisc.SetActive(true);
+        EditorField(CanvasEditarTextoMisc).Text = CanvasMisc.All<Label>()[x].Text;
+        CreadorVida = x;
+    }
+
+    public void CerrarEditarTextoMisc()
+    {
+        CanvasMisc.All<Label>()[CreadorVida].Text = EditorField(CanvasEditarTextoMisc).Text;
+        CanvasEditarTextoMisc.SetActive(false);
+    }
+
+    private static TextField EditorField(Panel editor) => editor.All<TextField>()[0];
+
+    /// <summary>The chat name follows the sheet's name field.</summary>
+    public void ModificarNomnre() => NomPersonaje = AbilityFields[0].Text;
+
+    /// <summary>Shows the sheet on its ability screen (after a load, a blank creation or the creator).</summary>
+    public void ShowSheetOnAbilityScreen()
+    {
+        CanvasPersonaje.SetActive(true);
+        ShowScreen(CanvasHabilidades);
+        CanvasGeneral.SetActive(true);
+    }
+}

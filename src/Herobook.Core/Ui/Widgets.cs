@@ -1,0 +1,208 @@
+namespace Herobook.Ui;
+
+/// <summary>A container that is shown and hidden (the screens and dialogs).</summary>
+public class Panel : Widget
+{
+    /// <summary>A panel that swallows clicks outside its children (a dialog's backdrop).</summary>
+    public bool Modal { get; set; }
+}
+
+/// <summary>A panel whose children scroll vertically; ContentHeight is the scrolled extent.</summary>
+public sealed class ScrollView : Panel
+{
+    public float ContentHeight { get; set; }
+    public float ScrollY { get; private set; }
+
+    public float MaxScroll => Math.Max(0, ContentHeight - Rect.H);
+
+    public void ScrollTo(float y) => ScrollY = Math.Clamp(y, 0, MaxScroll);
+    public void ScrollBy(float dy) => ScrollTo(ScrollY + dy);
+}
+
+public sealed class Label : Widget
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 40;
+    public bool ShrinkToFit { get; set; }
+    public TextAlign Align { get; set; } = TextAlign.Left;
+    /// <summary>Wraps long text over several lines inside its box.</summary>
+    public bool Wrap { get; set; }
+}
+
+public sealed class Image : Widget
+{
+    public string ImageName { get; set; } = "";
+}
+
+public enum ContentType
+{
+    Standard,
+    IntegerNumber,
+}
+
+public sealed class TextField : Widget
+{
+    private string text = "";
+
+    public string Text
+    {
+        get => text;
+        // Code-set text raises nothing; handlers run on end of edit.
+        set => text = value ?? "";
+    }
+
+    public string Placeholder { get; set; } = "";
+    public bool Multiline { get; set; }
+    public ContentType ContentType { get; set; }
+    /// <summary>Most characters the player may type; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+    public bool ShrinkToFit { get; set; }
+    public bool PlaceholderShrinkToFit { get; set; }
+    public float FontSize { get; set; } = 40;
+    public TextAlign Align { get; set; } = TextAlign.Left;
+    public bool Interactable { get; set; } = true;
+
+    public event Action<TextField>? EndEdit;
+    public event Action<TextField>? ValueChanged;
+
+    /// <summary>What typing does: the text changes and the change listeners hear of it.</summary>
+    public void SetTextByUser(string value)
+    {
+        value ??= "";
+        if (text == value || !Accepts(value))
+        {
+            return;
+        }
+        text = value;
+        ValueChanged?.Invoke(this);
+    }
+
+    /// <summary>Whether the field takes this text as typed input.</summary>
+    public bool Accepts(string value)
+    {
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+        {
+            return false;
+        }
+        if (ContentType == ContentType.IntegerNumber)
+        {
+            for (int i = 0; i < value.Length; i++)
+            {
+                char c = value[i];
+                bool sign = i == 0 && (c == '-' || c == '+');
+                if (!sign && !char.IsAsciiDigit(c))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    /// <summary>End of an edit (Enter, Tab or focus leaving): runs the bound handlers.</summary>
+    public void SubmitEdit() => EndEdit?.Invoke(this);
+
+    /// <summary>Types a whole value and ends the edit, as a player would.</summary>
+    public void Type(string value)
+    {
+        SetTextByUser(value);
+        SubmitEdit();
+    }
+}
+
+public sealed class CheckBox : Widget
+{
+    private bool isOn;
+
+    /// <summary>The box's own label.</summary>
+    public string Caption { get; set; } = "";
+    public float FontSize { get; set; } = 40;
+    public bool Interactable { get; set; } = true;
+
+    public event Action<CheckBox>? ValueChanged;
+
+    public bool IsOn
+    {
+        get => isOn;
+        set
+        {
+            if (isOn == value)
+            {
+                return;
+            }
+            isOn = value;
+            ValueChanged?.Invoke(this);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => isOn = value;
+
+    public void Toggle() => IsOn = !IsOn;
+}
+
+public readonly record struct Tint(float R, float G, float B, float A)
+{
+    public static readonly Tint White = new(1, 1, 1, 1);
+    public static readonly Tint Green = new(0, 1, 0, 1);
+}
+
+public sealed class Button : Widget
+{
+    public Tint Tint { get; set; } = Tint.White;
+    public string ImageName { get; set; } = "";
+    public bool Interactable { get; set; } = true;
+
+    public event Action<Button>? Click;
+
+    public void Press()
+    {
+        if (Interactable)
+        {
+            Click?.Invoke(this);
+        }
+    }
+
+    /// <summary>The first label inside the button, if any.</summary>
+    public Label? FirstLabel => All<Label>().FirstOrDefault();
+
+    public string Text => FirstLabel?.Text ?? "";
+}
+
+public sealed class Dropdown : Widget
+{
+    private int value;
+    private List<string> options = [];
+
+    public IReadOnlyList<string> Options => options;
+    public bool Interactable { get; set; } = true;
+    public float FontSize { get; set; } = 40;
+
+    public event Action<Dropdown>? ValueChanged;
+
+    public void SetOptions(IEnumerable<string> captions)
+    {
+        options = [.. captions];
+        value = Math.Clamp(value, 0, Math.Max(0, options.Count - 1));
+    }
+
+    public int Value
+    {
+        get => value;
+        set
+        {
+            int v = Math.Clamp(value, 0, Math.Max(0, options.Count - 1));
+            if (this.value == v)
+            {
+                return;
+            }
+            this.value = v;
+            ValueChanged?.Invoke(this);
+        }
+    }
+
+    public string Caption => value < options.Count ? options[value] : "";
+
+    public void SetValueWithoutNotify(int v) => value = Math.Clamp(v, 0, Math.Max(0, options.Count - 1));
+
+    protected override void CopyStateFrom(Widget source) => options = [.. ((Dropdown)source).options];
+}

@@ -1,0 +1,113 @@
+using Herobook.App;
+using Herobook.Chat;
+using Herobook.Platform;
+using Herobook.Ui;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Herobook.Tests;
+
+/// <summary>Dice that give the queued values in order, then fail loudly.</summary>
+public sealed class ScriptedDice : IRandomSource
+{
+    private readonly Queue<int> values = new();
+    public List<(int Lower, int Upper)> Draws { get; } = [];
+
+    public ScriptedDice(params int[] values) => Push(values);
+
+    public void Push(params int[] more)
+    {
+        foreach (var v in more)
+        {
+            values.Enqueue(v);
+        }
+    }
+
+    public int Remaining => values.Count;
+
+    public int Draw(int lower, int upperExclusive)
+    {
+        Draws.Add((lower, upperExclusive));
+        if (values.Count == 0)
+        {
+            throw new InvalidOperationException("No scripted die left.");
+        }
+        int v = values.Dequeue();
+        Assert.InRange(v, lower, Math.Max(lower, upperExclusive - 1));
+        return v;
+    }
+}
+
+/// <summary>Keeps every log line so tests can read them.</summary>
+public sealed class ListLogger : ILogger
+{
+    public List<string> Lines { get; } = [];
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+    public bool IsEnabled(LogLevel logLevel) => true;
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+        Lines.Add(formatter(state, exception));
+}
+
+/// <summary>A controller over a temp data folder, scripted dice and a fake clock.</summary>
+public sealed class TestApp : IDisposable
+{
+    public string Dir { get; }
+    public DataFolder Folder { get; }
+    public ScriptedDice Dice { get; } = new();
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+    public Scheduler Scheduler { get; }
+    public ListLogger Log { get; } = new();
+    public GameManager Gm { get; }
+    public Panel Root => Gm.Root;
+
+    public TestApp(string[]? listFile = null, bool start = true, IMessagingClient? messaging = null)
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "herobook-test-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(Dir);
+        Folder = new DataFolder(Dir);
+        if (listFile is not null)
+        {
+            File.WriteAllText(Path.Combine(Dir, GameManager.ListFile), string.Join("\n", listFile) + (listFile.Length > 0 ? "\n" : ""));
+        }
+        Scheduler = new Scheduler(Clock);
+        var client = messaging ?? new NullMessagingClient();
+        Gm = new GameManager(AppLayout.Build(), Folder, Dice, Scheduler, _ => client, new MessagingSettings("sub", "pub", "client"), Log);
+        if (start)
+        {
+            Gm.Start();
+        }
+    }
+
+    public T Get<T>(string name) where T : Widget => Root.Get<T>(name);
+    public void Click(string name) => Get<Button>(name).Press();
+    public void Type(string field, string text)
+    {
+        var f = Gm.CanvasPersonaje.Find<TextField>(field) ?? Get<TextField>(field);
+        f.Text = text;
+        f.SubmitEdit();
+    }
+    public string Text(string label) => Gm.CanvasPersonaje.Get<Label>(label).Text;
+
+    /// <summary>Advances the fake clock and runs the timers that came due, as the frame loop does.</summary>
+    public void Advance(TimeSpan by)
+    {
+        var end = Clock.GetUtcNow() + by;
+        while (Scheduler.NextDue is { } due && due <= end)
+        {
+            Clock.SetUtcNow(due);
+            Scheduler.RunDue();
+        }
+        Clock.SetUtcNow(end);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            System.IO.Directory.Delete(Dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
