@@ -72,7 +72,23 @@ public sealed partial class GameManager
         BindMenu();
         BindSheet();
         BindHelp();
+        BindLibrary();
+        BindFile();
+        BindRules();
+        BindDice();
+        BindAttacks();
+        BindLevels();
+        BindChat();
     }
+
+    // Each subsystem's part binds its own controls.
+    partial void BindLibrary();
+    partial void BindFile();
+    partial void BindRules();
+    partial void BindDice();
+    partial void BindAttacks();
+    partial void BindLevels();
+    partial void BindChat();
 
     public Panel Root { get; }
 
