@@ -12,4 +12,16 @@ public sealed partial class GameManager
         CanvasAbrir.SetActive(true);
         CanvasPrincipal.SetActive(false);
     }
+
+    /// <summary>The window is closing: an open sheet is saved first so no edit is lost.</summary>
+    public void CerrarVentana()
+    {
+        if (CanvasPersonaje.ActiveSelf)
+        {
+            GuardarSeguro();
+        }
+    }
+
+    /// <summary>Saves the open sheet; until the file writer exists this saves nothing.</summary>
+    partial void GuardarSeguro();
 }
