@@ -87,6 +87,7 @@ public sealed class TestApp : IDisposable
         f.SubmitEdit();
     }
     public string Text(string label) => Gm.CanvasPersonaje.Get<Label>(label).Text;
+    public CheckBox Check(string name) => Root.Get<CheckBox>(name);
 
     /// <summary>Advances the fake clock and runs the timers that came due, as the frame loop does.</summary>
     public void Advance(TimeSpan by)

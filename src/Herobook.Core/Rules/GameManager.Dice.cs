@@ -1,0 +1,161 @@
+using Herobook.Platform;
+using Herobook.Rules;
+using Herobook.Sheet;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+public sealed partial class GameManager
+{
+    partial void BindDice()
+    {
+        for (int k = 0; k < 6; k++)
+        {
+            int ability = k;
+            OnClick("lanzarHab" + k, () => LanzarHab(ability));
+        }
+        foreach (var s in Rules.Skills.All)
+        {
+            int position = s.Position, ability = s.Ability;
+            OnClick(Rules.Skills.RollOperations[ability] + position, () => LanzarSkill(ability, position));
+        }
+        OnClick("lanzarDado20", LanzarDado20);
+        OnClick("lanzarIniciativa", LanzarIniciativa);
+        OnClick("lanzarDados", LanzarDados);
+    }
+
+    /// <summary>Hands a roll text to the room while one is open.</summary>
+    private void ToRoom(string text)
+    {
+        if (Chat.Length > 0)
+        {
+            EnviarMensaje(text);
+        }
+    }
+
+    /// <summary>Ability check and saving throw of ability x with one d20.</summary>
+    public void LanzarHab(int x)
+    {
+        int d = random.D20();
+        int m = HabNum[x];
+        var box = SaveBox(x);
+        long s = box.IsOn ? (long)m + Profi : m;
+        string message = box.Caption + ":\nBonus: " + RollText.Sum(d, m) + "\nSave: " + RollText.Sum(d, s);
+        MostrarMensaje(message);
+        ToRoom(message);
+    }
+
+    public void LanzarStr(int x) => LanzarSkill(Abilities.Strength, x);
+    public void LanzarDex(int x) => LanzarSkill(Abilities.Dexterity, x);
+    public void LanzarCons(int x) => LanzarSkill(Abilities.Constitution, x);
+    public void LanzarInt(int x) => LanzarSkill(Abilities.Intelligence, x);
+    public void LanzarWis(int x) => LanzarSkill(Abilities.Wisdom, x);
+    public void LanzarCha(int x) => LanzarSkill(Abilities.Charisma, x);
+
+    /// <summary>Skill roll: the modifier comes first, then the die; the second line adds proficiency when ticked.</summary>
+    private void LanzarSkill(int ability, int x)
+    {
+        var box = SkillChecks[x];
+        long p = box.IsOn ? Profi : 0;
+        int d = random.D20();
+        int m = HabNum[ability];
+        LanzarMensajeskill(box.Caption, RollText.Sum(m, d), RollText.Sum(m + p, d));
+    }
+
+    private void LanzarMensajeskill(string str, string str1, string str2)
+    {
+        string message = str + ":\nBonus: " + str1 + "\nSave: " + str2;
+        CanvasError.SetActive(true);
+        CanvasError.All<Label>()[0].Text = message;
+        ToRoom(message);
+    }
+
+    /// <summary>Selector position among the ability screen's check boxes to ability; -1 for any other box.</summary>
+    private static int HabilidadSeleccionada(int x) =>
+        x >= SheetCounts.FirstSelectorCheck && x < SheetCounts.FirstSelectorCheck + 6 ? x - SheetCounts.FirstSelectorCheck : -1;
+
+    /// <summary>A d20 for the one ability ticked among the selectors; the result goes to the labels and the room.</summary>
+    public void LanzarDado20()
+    {
+        var checks = AbilityChecks;
+        var ticked = Enumerable.Range(SheetCounts.FirstSelectorCheck, 6).Where(i => checks[i].IsOn).ToList();
+        if (ticked.Count != 1)
+        {
+            return;
+        }
+        int a = HabilidadSeleccionada(ticked[0]);
+        int d = random.D20();
+        int m = HabNum[a];
+        string check = RollText.Sum(m, d);
+        string save = SaveBox(a).IsOn ? RollText.Sum((long)m + Profi, d) : check;
+        LabelOf("d20CheckResultLabel").Text = check;
+        LabelOf("d20SaveResultLabel").Text = save;
+        ToRoom(SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save);
+    }
+
+    /// <summary>Initiative: shown in the message box only, never sent to the room.</summary>
+    public void LanzarIniciativa()
+    {
+        if (!Numbers.TryParseOrZero(Field("initiativeBonus").Text, out int b))
+        {
+            return;
+        }
+        int d = random.D20();
+        MostrarMensaje("Initiative:\n" + RollText.Sum(d, b));
+    }
+
+    /// <summary>The free dice roller: every kind's sum into its label, and the grand total with the bonus.</summary>
+    public void LanzarDados()
+    {
+        int kinds = DiceScreenLayout.Kinds.Length;
+        var counts = new int[kinds];
+        for (int i = 0; i < kinds; i++)
+        {
+            if (!ReadDiceField("d" + Numbers.Plain(DiceScreenLayout.Kinds[i]) + "Count", DiceLimits.MaxCount, out counts[i]))
+            {
+                return;
+            }
+        }
+        if (!ReadDiceField("diceBonus", int.MaxValue, out int bonus)
+            || !ReadDiceField("customDieCount", DiceLimits.MaxCount, out int customCount)
+            || !ReadDiceField("customDieFaces", DiceLimits.MaxFaces, out int customFaces)
+            || customFaces < 0)
+        {
+            return;
+        }
+
+        long total = bonus;
+        for (int i = 0; i < kinds; i++)
+        {
+            long sum = RollSum(counts[i], DiceScreenLayout.Kinds[i]);
+            LabelOf("d" + Numbers.Plain(DiceScreenLayout.Kinds[i]) + "Total").Text = Numbers.Plain(sum);
+            total += sum;
+        }
+        long custom = RollSum(customCount, customFaces);
+        LabelOf("customDieTotal").Text = Numbers.Plain(custom);
+        total += custom;
+        LabelOf("diceGrandTotal").Text = Numbers.Plain(total);
+    }
+
+    /// <summary>Reads a dice-screen field (empty counts as 0); a count past the field's bound is refused like a non-number.</summary>
+    private bool ReadDiceField(string name, int max, out int value) =>
+        Numbers.TryParseOrZero(Field(name).Text, out value) && value <= max;
+
+    /// <summary>Sum of count dice of the given faces; a count below 1 rolls nothing.</summary>
+    private long RollSum(int count, int faces)
+    {
+        long sum = 0;
+        for (int i = 0; i < count; i++)
+        {
+            sum += random.Roll(faces);
+        }
+        return sum;
+    }
+}
+
+/// <summary>Bounds that keep every roll short: at most 999 dice of at most 999999 faces.</summary>
+public static class DiceLimits
+{
+    public const int MaxCount = 999;
+    public const int MaxFaces = 999_999;
+}

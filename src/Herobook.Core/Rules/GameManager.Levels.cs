@@ -1,0 +1,102 @@
+using Herobook.Platform;
+using Herobook.Rules;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+public sealed partial class GameManager
+{
+    partial void BindLevels()
+    {
+        Field("experiencePoints").EndEdit += _ => CalcularLevel();
+        Field("level").EndEdit += _ => SiguienteNivel();
+        OnClick("hpSuma", HpSuma);
+        OnClick("hpResta", HpResta);
+        OnClick("lanzamientoMuerte", LanzamientoMuerte);
+        OnClick("inspirationButton", Inspiracion);
+    }
+
+    /// <summary>Level from experience, then the next-level experience and proficiency.</summary>
+    public void CalcularLevel()
+    {
+        if (!Numbers.TryParse(Field("experiencePoints").Text, out int xp))
+        {
+            return;
+        }
+        Field("level").Text = Numbers.Plain(Experience.LevelFor(xp));
+        SiguienteNivel();
+    }
+
+    public void SiguienteNivel()
+    {
+        if (Experience.NextLevelText(Field("level").Text) is { } next)
+        {
+            Field("nextLevelExperience").Text = next;
+        }
+        CalcularProficiency();
+    }
+
+    private bool ReadHitPoints(out int maximum, out int current, out int amount)
+    {
+        amount = 0;
+        current = 0;
+        return Numbers.TryParse(Field("hitPointMaximum").Text, out maximum)
+            && Numbers.TryParse(Field("currentHitPoints").Text, out current)
+            && Numbers.TryParseOrZero(Field("hitPointChange").Text, out amount);
+    }
+
+    /// <summary>Heal: up to the maximum; a negative amount lowers the hit points.</summary>
+    public void HpSuma()
+    {
+        if (!ReadHitPoints(out int maximum, out int current, out int amount))
+        {
+            return;
+        }
+        long healed = Math.Min(maximum, (long)current + amount);
+        Field("currentHitPoints").Text = Numbers.Plain(ClampToInt(healed));
+        Field("hitPointChange").Text = "";
+    }
+
+    /// <summary>Damage: not below 0; an amount of one and a half times the maximum or more is instant death.</summary>
+    public void HpResta()
+    {
+        if (!ReadHitPoints(out int maximum, out int current, out int amount))
+        {
+            return;
+        }
+        long left = Math.Max(0, (long)current - amount);
+        Field("currentHitPoints").Text = Numbers.Plain(ClampToInt(left));
+        Field("hitPointChange").Text = "";
+        if (maximum * 1.5 <= amount)
+        {
+            MostrarMensaje("Instant Death");
+        }
+    }
+
+    /// <summary>Death saving throw: 10 or more ticks a success, 9 or less a failure; boxes are never cleared here.</summary>
+    public void LanzamientoMuerte()
+    {
+        int d = random.D20();
+        MostrarMensaje("Death saving throw: " + Numbers.Plain(d));
+        string kind = d >= 10 ? "deathSaveSuccess" : "deathSaveFailure";
+        CheckBox b1 = Check(kind + "1"), b2 = Check(kind + "2"), b3 = Check(kind + "3");
+        if (!b1.IsOn)
+        {
+            b1.IsOn = true;
+        }
+        else if (!b2.IsOn)
+        {
+            b2.IsOn = true;
+        }
+        else
+        {
+            b3.IsOn = true;
+        }
+    }
+
+    public void Inspiracion()
+    {
+        Insp = !Insp;
+        Root.Get<Button>("inspirationButton").Tint = Insp ? Tint.Green : Tint.White;
+    }
+}

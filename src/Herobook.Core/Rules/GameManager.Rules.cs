@@ -1,0 +1,119 @@
+using Herobook.Rules;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+public sealed partial class GameManager
+{
+    private static readonly string[] ScoreFields = [.. Abilities.Keys.Select(k => k + "Score")];
+
+    partial void BindRules()
+    {
+        for (int k = 0; k < 6; k++)
+        {
+            int ability = k;
+            Field(ScoreFields[k]).EndEdit += _ => ScoreChanged(ability);
+            SaveBox(k).ValueChanged += _ => SaveToggled(ability);
+        }
+        foreach (var s in Rules.Skills.All)
+        {
+            int ability = s.Ability;
+            SkillChecks[s.Position].ValueChanged += _ => ToggleSkill(ability);
+        }
+        Field("proficiencyBonus").EndEdit += _ => InputFieldProfi();
+    }
+
+    private CheckBox SaveBox(int ability) => AbilityChecks[ability];
+
+    /// <summary>The modifier of a score: the table for 1-30, 0 for anything else.</summary>
+    public int Modificador(int x) => Modifiers.For(x);
+
+    public void InputField1() => ScoreChanged(Abilities.Strength);
+    public void InputField2() => ScoreChanged(Abilities.Dexterity);
+    public void InputField3() => ScoreChanged(Abilities.Constitution);
+    public void InputField4() => ScoreChanged(Abilities.Intelligence);
+    public void InputField5() => ScoreChanged(Abilities.Wisdom);
+    public void InputField6() => ScoreChanged(Abilities.Charisma);
+
+    public void Toggle1() => SaveToggled(Abilities.Strength);
+    public void Toggle2() => SaveToggled(Abilities.Dexterity);
+    public void Toggle3() => SaveToggled(Abilities.Constitution);
+    public void Toggle4() => SaveToggled(Abilities.Intelligence);
+    public void Toggle5() => SaveToggled(Abilities.Wisdom);
+    public void Toggle6() => SaveToggled(Abilities.Charisma);
+
+    public void ToggleSkillStr() => ToggleSkill(Abilities.Strength);
+    public void ToggleSkillDex() => ToggleSkill(Abilities.Dexterity);
+    public void ToggleSkillInt() => ToggleSkill(Abilities.Intelligence);
+    public void ToggleSkillWis() => ToggleSkill(Abilities.Wisdom);
+    public void ToggleSkillCha() => ToggleSkill(Abilities.Charisma);
+
+    private void ScoreChanged(int k)
+    {
+        if (!Numbers.TryParse(Field(ScoreFields[k]).Text, out int score))
+        {
+            return;
+        }
+        HabNum[k] = Modificador(score);
+        LabelOf(Abilities.Keys[k] + "ModifierLabel").Text = BonusText.Signed(HabNum[k]);
+        WriteSave(k);
+        ToggleSkill(k);
+    }
+
+    private void SaveToggled(int k)
+    {
+        WriteSave(k);
+        ToggleSkill(k);
+    }
+
+    private void WriteSave(int k) =>
+        LabelOf(Abilities.Keys[k] + "SaveLabel").Text = BonusLabel(HabNum[k], SaveBox(k).IsOn);
+
+    /// <summary>Recomputes the bonus labels of one ability's skills; Constitution has none.</summary>
+    private void ToggleSkill(int ability)
+    {
+        var boxes = SkillChecks;
+        foreach (var s in Rules.Skills.Of(ability))
+        {
+            LabelOf(s.Key + "BonusLabel").Text = BonusLabel(HabNum[s.Ability], boxes[s.Position].IsOn);
+        }
+    }
+
+    /// <summary>Modifier plus proficiency when ticked, as bonus text; clamped so a huge typed bonus cannot overflow.</summary>
+    private string BonusLabel(int modifier, bool proficient) =>
+        BonusText.Signed(ClampToInt(modifier + (proficient ? (long)Profi : 0)));
+
+    internal static int ClampToInt(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+
+    public void InputFieldProfi()
+    {
+        if (!Numbers.TryParse(Field("proficiencyBonus").Text, out int p))
+        {
+            return;
+        }
+        Profi = p;
+        Toggle1();
+        Toggle2();
+        Toggle3();
+        Toggle4();
+        Toggle5();
+        Toggle6();
+        ToggleSkillCha();
+        ToggleSkillDex();
+        ToggleSkillInt();
+        ToggleSkillStr();
+        ToggleSkillWis();
+    }
+
+    /// <summary>Writes the level's proficiency bonus into its field, then lets the field's handler
+    /// update every proficient save and skill, as an edit of the field would.</summary>
+    public void CalcularProficiency()
+    {
+        if (Proficiency.ForLevelText(Field("level").Text) is not { } bonus)
+        {
+            return;
+        }
+        Field("proficiencyBonus").Text = bonus;
+        InputFieldProfi();
+    }
+}
