@@ -1,16 +1,253 @@
+using Herobook.Chat;
+using Herobook.Ui;
+using Microsoft.Extensions.Logging;
+
 namespace Herobook.App;
 
 public sealed partial class GameManager
 {
+    public const string BadNameMessage = "You cannot create a character with that name";
+    public const string RemoveConfirmMessage = "If you want to remove the character touch again 'Remove' button.";
+    public static readonly TimeSpan AutoSavePeriod = TimeSpan.FromSeconds(60);
+
+    partial void BindLibrary()
+    {
+        OnClick("annadir", Annadir);
+        OnClick("crearPersonaje", CrearPersonaje);
+        OnClick("cancelarPersonaje", CancelarPersonaje);
+        OnClick("atrasAbrir", AtrasAbrir);
+        OnClick("remove", Remove);
+        OnClick("clonar", Clonar);
+        OnClick("cancelarClonar", CancelarClonar);
+        OnClick("confirmarClonar", ConfirmarClonar);
+        OnClick("atras", Atras);
+        OnClick("cancelarAtras", CancelarAtras);
+        OnClick("confirmarAtras", ConfirmarAtras);
+    }
+
+    private TextField NewNameField => CanvasCrear.All<TextField>()[0];
+    private TextField CloneNameField => CanvasClonar.All<TextField>()[0];
+
+    /// <summary>A name can be a list entry and a file name: not empty, not listed, and nothing that would
+    /// make another file, leave the folder or break the one-name-a-line list.</summary>
+    public bool NombreValido(string name) => CharacterNames.IsValid(name, ListaPersonajes);
+
+    public void Annadir()
+    {
+        NewNameField.Text = "";
+        CanvasCrear.SetActive(true);
+    }
+
+    public void CancelarPersonaje()
+    {
+        CanvasPrincipal.SetActive(true);
+        CanvasCrear.SetActive(false);
+    }
+
+    /// <summary>Registers a new character (list entry and empty file) and opens a blank sheet.</summary>
+    public void CrearPersonaje()
+    {
+        var name = NewNameField.Text;
+        if (!RegistrarPersonaje(name))
+        {
+            return;
+        }
+        CanvasCrear.SetActive(false);
+        CanvasPrincipal.SetActive(false);
+        ShowSheetOnAbilityScreen();
+        LimpiarPersonaje();
+        ListaAtaques = [];
+        // The chat must not speak with the previous character's name.
+        ModificarNomnre();
+        StartAutoSave();
+    }
+
+    /// <summary>The list and file steps that a blank creation and the guided creator share.</summary>
+    public bool RegistrarPersonaje(string name)
+    {
+        if (!NombreValido(name))
+        {
+            MostrarMensaje(BadNameMessage);
+            return false;
+        }
+        ListaPersonajes.Add(name);
+        if (!WriteList())
+        {
+            ListaPersonajes.RemoveAt(ListaPersonajes.Count - 1);
+            return false;
+        }
+        NombreArchivo = name;
+        CrearBotonesMenuPrincipal();
+        try
+        {
+            folder.WriteLines(CharacterFileName(name), []);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("Creating the file of {Name} failed: {Reason}", name, e.Message);
+        }
+        SetSheetTitle(name);
+        return true;
+    }
+
+    private void SetSheetTitle(string name) => Root.Get<Label>("sheetTitle").Text = name;
+
+    /// <summary>Rewrites the list file from listaPersonajes; false (with a message) when it cannot.</summary>
+    private bool WriteList()
+    {
+        try
+        {
+            folder.WriteLines(ListFile, ListaPersonajes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("Writing the character list failed: {Reason}", e.Message);
+            MostrarMensaje("The character list could not be saved: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>Selects a character from the main menu and shows its actions.</summary>
     public void AbrirPersonaje(string cad)
     {
-        Directory = folder.PathOf(cad + ".txt");
-        CanvasAbrir.All<Ui.Label>()[0].Text = cad;
+        Directory = Path.Combine(folder.Root, cad + ".txt");
+        CanvasAbrir.All<Label>()[0].Text = cad;
         NombreArchivo = cad;
         Borrar = 0;
+        SetSheetTitle(cad);
         CanvasAbrir.SetActive(true);
         CanvasPrincipal.SetActive(false);
+    }
+
+    public void AtrasAbrir()
+    {
+        CanvasAbrir.SetActive(false);
+        CanvasPrincipal.SetActive(true);
+    }
+
+    /// <summary>The first touch asks; the second deletes the file and the list entry.</summary>
+    public void Remove()
+    {
+        if (Borrar <= 0)
+        {
+            Borrar++;
+            MostrarMensaje(RemoveConfirmMessage);
+            return;
+        }
+        var name = NombreArchivo ?? "";
+        try
+        {
+            folder.Delete(CharacterFileName(name));
+        }
+        catch (IOException e)
+        {
+            log.LogWarning("Deleting {Name} failed: {Reason}", name, e.Message);
+        }
+        ListaPersonajes.Remove(name);
+        CrearBotonesMenuPrincipal();
+        CanvasAbrir.SetActive(false);
+        CanvasPrincipal.SetActive(true);
+        WriteList();
+    }
+
+    public void Clonar()
+    {
+        CloneNameField.Text = "";
+        CanvasClonar.SetActive(true);
+        CanvasAbrir.SetActive(false);
+    }
+
+    public void CancelarClonar()
+    {
+        CanvasClonar.SetActive(false);
+        CanvasAbrir.SetActive(true);
+    }
+
+    /// <summary>Copies the selected character's file under a new name; a refused name is ignored.</summary>
+    public void ConfirmarClonar()
+    {
+        var copy = CloneNameField.Text;
+        if (!NombreValido(copy))
+        {
+            return;
+        }
+        ListaPersonajes.Add(copy);
+        CrearBotonesMenuPrincipal();
+        if (!WriteList())
+        {
+            ListaPersonajes.RemoveAt(ListaPersonajes.Count - 1);
+            CrearBotonesMenuPrincipal();
+            CanvasAbrir.SetActive(true);
+            return;
+        }
+        try
+        {
+            var source = CharacterFileName(NombreArchivo ?? "");
+            IReadOnlyList<string> lines = folder.Exists(source) ? folder.ReadLines(source) : [];
+            folder.WriteLines(CharacterFileName(copy), lines);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("Cloning into {Name} failed: {Reason}", copy, e.Message);
+            MostrarMensaje("The copy could not be written: " + e.Message);
+        }
+        CanvasClonar.SetActive(false);
+        CanvasPrincipal.SetActive(true);
+    }
+
+    /// <summary>Back from the sheet: saves at once and asks to confirm.</summary>
+    public void Atras()
+    {
+        CanvasMensaje.SetActive(true);
+        Guardar();
+    }
+
+    public void CancelarAtras() => CanvasMensaje.SetActive(false);
+
+    /// <summary>Leaves the sheet: says "Out" to the room and leaves it, then back to the main menu.</summary>
+    public void ConfirmarAtras()
+    {
+        if (Chat.Length > 0)
+        {
+            EnviarMensaje("Out");
+            var room = Chat;
+            Messaging.Unsubscribe([room], [room], LogUnsubscribe);
+        }
+        Chat = "";
+        CanvasPersonaje.SetActive(false);
+        CanvasMensaje.SetActive(false);
+        CanvasPrincipal.SetActive(true);
+        StopAutoSave();
+    }
+
+    private void LogUnsubscribe(UnsubscribeResult r)
+    {
+        if (r.Error)
+        {
+            log.LogInformation("Unsubscribe Error: {Status} {Data} {Category}", r.StatusCode, r.ErrorData, r.Category);
+        }
+        else
+        {
+            log.LogInformation("DateTime {Now}, In Unsubscribe, result: {Result}", scheduler.Time.GetUtcNow().UtcDateTime, r.Message);
+        }
+    }
+
+    /// <summary>Sets the one autosave timer going, replacing any that runs.</summary>
+    public void StartAutoSave()
+    {
+        StopAutoSave();
+        AutoSave = scheduler.Repeat(AutoSavePeriod, () =>
+        {
+            log.LogInformation("Guardando");
+            Guardar();
+        });
+    }
+
+    private void StopAutoSave()
+    {
+        AutoSave?.Cancel();
+        AutoSave = null;
     }
 
     /// <summary>The window is closing: an open sheet is saved first so no edit is lost.</summary>
@@ -18,10 +255,27 @@ public sealed partial class GameManager
     {
         if (CanvasPersonaje.ActiveSelf)
         {
-            GuardarSeguro();
+            Guardar();
         }
     }
+}
 
-    /// <summary>Saves the open sheet; until the file writer exists this saves nothing.</summary>
-    partial void GuardarSeguro();
+/// <summary>The rule for character names.</summary>
+public static class CharacterNames
+{
+    private static readonly string[] Reserved = ["Personajes", "Textos"];
+
+    public static bool IsValid(string name, IReadOnlyCollection<string> listed)
+    {
+        if (name.Length == 0 || name is "." or ".." || listed.Contains(name))
+        {
+            return false;
+        }
+        if (Reserved.Any(r => string.Equals(r, name, StringComparison.OrdinalIgnoreCase)))
+        {
+            return false;
+        }
+        var invalid = Path.GetInvalidFileNameChars();
+        return !name.Any(c => c is '/' or '\\' || char.IsControl(c) || invalid.Contains(c));
+    }
 }

@@ -23,7 +23,7 @@ public sealed class DataFolder : IDataFolder
 
     public DataFolder(string root)
     {
-        Root = Path.GetFullPath(root);
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
     }
 
     public string Root { get; }
@@ -46,7 +46,17 @@ public sealed class DataFolder : IDataFolder
         return Path.Combine(baseDir, "Herobook");
     }
 
-    public string PathOf(string fileName) => Path.Combine(Root, fileName);
+    /// <summary>The file's path; a name that would leave the folder (a separator, "..") is refused.</summary>
+    public string PathOf(string fileName)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, fileName));
+        if (fileName.Length == 0 || fileName.Contains('\\', StringComparison.Ordinal) || fileName.Contains('\0', StringComparison.Ordinal)
+            || !string.Equals(Path.GetDirectoryName(full), Root, StringComparison.Ordinal))
+        {
+            throw new IOException($"'{fileName}' is not a file name inside the data folder.");
+        }
+        return full;
+    }
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 

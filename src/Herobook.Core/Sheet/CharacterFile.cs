@@ -1,0 +1,122 @@
+using Herobook.App;
+using Herobook.Ui;
+
+namespace Herobook.Sheet;
+
+/// <summary>The character file: one value per line in the sheet's layout order. Layout "2" is written;
+/// "1" and the header-less oldest layout are only read.</summary>
+public static class CharacterFile
+{
+    public const string Current = "2";
+    public const string Earlier = "1";
+
+    /// <summary>Line breaks in a short field: both kinds become "~".</summary>
+    public static string EscapeField(string v) => v.Replace('\n', '~').Replace('\r', '~');
+
+    /// <summary>Line breaks in a long text: LF becomes "~", CR is dropped, so CRLF is one "~".</summary>
+    public static string EscapeLong(string v) => v.Replace('\n', '~').Replace("\r", "", StringComparison.Ordinal);
+
+    /// <summary>Values kept as they are may never carry a line break into the file: each break becomes a blank.</summary>
+    public static string AsIs(string v) => v.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\r', ' ').Replace('\n', ' ');
+
+    public static string Unescape(string v) => v.Replace('~', '\n');
+
+    private static string Bool(CheckBox c) => c.IsOn ? "True" : "False";
+
+    /// <summary>The current layout's lines, in order. The spell groups cover all ten pages.</summary>
+    public static List<string> Write(GameManager gm, bool keepView)
+    {
+        var lines = new List<string> { Current };
+        lines.AddRange(gm.AbilityFields.Select(f => EscapeField(f.Text)));
+        lines.AddRange(gm.AbilityChecks.Select(Bool));
+        lines.AddRange(gm.SkillChecks.Select(Bool));
+        foreach (var e in gm.AttackEntries)
+        {
+            lines.AddRange(GameManager.EntryTexts(e).Select(AsIs));
+        }
+        gm.WholeSheetPass(() =>
+        {
+            lines.AddRange(gm.SpellPageFields.Select(f => AsIs(f.Text)));
+            foreach (var e in gm.SpellEntries)
+            {
+                lines.AddRange(GameManager.EntryTexts(e).Select(AsIs));
+            }
+            lines.AddRange(gm.SpellMarks.Select(Bool));
+        }, keepView);
+        lines.AddRange(gm.EquipmentFields.Select(f => EscapeField(f.Text)));
+        lines.Add(EscapeLong(gm.EquipmentText.Text));
+        lines.Add(EscapeLong(gm.TraitsText.Text));
+        lines.Add(EscapeLong(gm.FeaturesText.Text));
+        lines.AddRange(gm.MiscFields.Select(f => EscapeField(f.Text)));
+        lines.Add(EscapeLong(gm.NotesText.Text));
+        return lines;
+    }
+
+    /// <summary>Which layout a file has, by its first line.</summary>
+    public static string LayoutOf(IReadOnlyList<string> lines) =>
+        lines.Count > 0 && lines[0] is Current or Earlier ? lines[0] : "";
+}
+
+/// <summary>Hands out a file's lines one by one; once they run out, every fill stops and the rest keeps its content.</summary>
+public sealed class LineCursor
+{
+    private readonly IReadOnlyList<string> lines;
+    private int next;
+
+    public LineCursor(IReadOnlyList<string> lines, int start = 0)
+    {
+        this.lines = lines;
+        next = start;
+    }
+
+    public bool Ended => next >= lines.Count;
+
+    public bool TryNext(out string line)
+    {
+        if (next >= lines.Count)
+        {
+            line = "";
+            return false;
+        }
+        line = lines[next++];
+        return true;
+    }
+
+    /// <summary>Gives each target the next line, in order; false once the lines ran out.</summary>
+    public bool Fill<T>(IEnumerable<T> targets, Action<T, string> set)
+    {
+        foreach (var t in targets)
+        {
+            if (!TryNext(out var line))
+            {
+                return false;
+            }
+            set(t, line);
+        }
+        return true;
+    }
+
+    public bool Texts(IEnumerable<TextField> fields, bool unescape) =>
+        Fill(fields, (f, v) => f.Text = unescape ? CharacterFile.Unescape(v) : v);
+
+    public bool Checks(IEnumerable<CheckBox> boxes) => Fill(boxes, (c, v) => c.SetIsOnWithoutNotify(v == "True"));
+
+    public bool Long(Label label) => Fill([label], (l, v) => l.Text = CharacterFile.Unescape(v));
+
+    public bool Entries(IEnumerable<Button> entries)
+    {
+        foreach (var e in entries)
+        {
+            var labels = e.All<Label>();
+            for (int i = 0; i < SheetCounts.EntryLabels; i++)
+            {
+                if (!TryNext(out var v))
+                {
+                    return false;
+                }
+                labels[i].Text = v;
+            }
+        }
+        return true;
+    }
+}

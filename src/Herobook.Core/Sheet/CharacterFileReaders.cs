@@ -1,0 +1,104 @@
+using Herobook.App;
+using Herobook.Ui;
+
+namespace Herobook.Sheet;
+
+/// <summary>The three readers. Each fills what its layout holds, in order, and stops where the file
+/// ends; fields the file does not reach keep their content.</summary>
+public static class CharacterFileReaders
+{
+    /// <summary>Layout "2": the cursor stands after the header.</summary>
+    public static void ReadCurrent(GameManager gm, LineCursor c)
+    {
+        bool ok = c.Texts(gm.AbilityFields, unescape: false);
+        gm.ModificarNomnre();
+        ok = ok && c.Checks(gm.AbilityChecks) && c.Checks(gm.SkillChecks) && c.Entries(gm.AttackEntries);
+        if (ok)
+        {
+            gm.WholeSheetPass(() => ok = c.Texts(gm.SpellPageFields, unescape: false) && c.Entries(gm.SpellEntries) && c.Checks(gm.SpellMarks));
+        }
+        _ = ok && c.Texts(gm.EquipmentFields, unescape: true)
+            && c.Long(gm.EquipmentText) && c.Long(gm.TraitsText) && c.Long(gm.FeaturesText)
+            && c.Texts(gm.MiscFields, unescape: true)
+            && c.Long(gm.NotesText);
+    }
+
+    /// <summary>Layout "1": no long texts, and the ability screen without its last five fields and six boxes.</summary>
+    public static void ReadEarlier(GameManager gm, LineCursor c)
+    {
+        var fields = gm.AbilityFields;
+        var checks = gm.AbilityChecks;
+        bool ok = c.Texts(fields.Take(fields.Count - 5), unescape: false);
+        gm.ModificarNomnre();
+        ok = ok && c.Checks(checks.Take(checks.Count - 6)) && c.Checks(gm.SkillChecks) && c.Entries(gm.AttackEntries);
+        if (ok)
+        {
+            gm.WholeSheetPass(() => ok = c.Texts(gm.SpellPageFields, unescape: false) && c.Entries(gm.SpellEntries) && c.Checks(gm.SpellMarks));
+        }
+        _ = ok && c.Texts(gm.EquipmentFields, unescape: true)
+            && c.Texts(gm.MiscFields, unescape: true)
+            && c.Texts(gm.NotesFields, unescape: true);
+    }
+
+    /// <summary>The header-less layout: every second ability box, half the attack entries, the
+    /// 151-line spell block, no equipment and no long texts.</summary>
+    public static void ReadOldest(GameManager gm, LineCursor c)
+    {
+        var fields = gm.AbilityFields;
+        bool ok = c.Texts(fields.Take(fields.Count - 6), unescape: true);
+        gm.ModificarNomnre();
+        var checks = gm.AbilityChecks;
+        ok = ok && c.Checks(checks.Where((_, i) => i % 2 == 0)) && c.Checks(gm.SkillChecks);
+        int n = gm.CanvasAtaques.All<Button>().Count / 2;
+        ok = ok && c.Entries(gm.AttackEntries.Take(n));
+        if (ok)
+        {
+            gm.WholeSheetPass(() => ok = ReadSpellBlock(gm, c) && c.Checks(gm.SpellMarks));
+        }
+        _ = ok && c.Texts(gm.MiscFields, unescape: true) && c.Texts(gm.NotesFields, unescape: true);
+    }
+
+    /// <summary>Counted lines 79-229: page fields at fixed counts, every other line the title of the next spell entry.</summary>
+    private static bool ReadSpellBlock(GameManager gm, LineCursor c)
+    {
+        var pageFields = gm.SpellPageFields;
+        var entries = gm.SpellEntries;
+        int entry = 0;
+        for (int counted = 79; counted <= 229; counted++)
+        {
+            if (!c.TryNext(out var v))
+            {
+                return false;
+            }
+            int field = OldestFieldAt(counted);
+            if (field >= 0)
+            {
+                if (field < pageFields.Count)
+                {
+                    pageFields[field].Text = v;
+                }
+            }
+            else if (entry < entries.Count)
+            {
+                entries[entry++].All<Label>()[0].Text = v;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The spell page field a counted line goes to, or -1 for an entry title.</summary>
+    public static int OldestFieldAt(int counted)
+    {
+        if (counted is >= 79 and <= 81)
+        {
+            return counted - 79;
+        }
+        // Pages 1-9 start at 95, 110, ... 215, each with two fields.
+        int offset = counted - 95;
+        if (offset >= 0 && offset % 15 < 2 && offset / 15 < 9)
+        {
+            return 3 + (offset / 15) * 2 + offset % 15;
+        }
+        return -1;
+    }
+}
