@@ -50,9 +50,23 @@ public sealed partial class GameManager
     public Label FeaturesText => CanvasMisc.All<Label>()[SheetCounts.FeaturesTextLabel];
     public Label NotesText => CanvasNote.All<Label>()[SheetCounts.NotesTextLabel];
 
-    public TextField Field(string name) => CanvasPersonaje.Get<TextField>(name);
-    public Label LabelOf(string name) => CanvasPersonaje.Get<Label>(name);
-    public CheckBox Check(string name) => CanvasPersonaje.Get<CheckBox>(name);
+    public TextField Field(string name) => SheetWidget<TextField>(name);
+    public Label LabelOf(string name) => SheetWidget<Label>(name);
+    public CheckBox Check(string name) => SheetWidget<CheckBox>(name);
+
+    // The sheet's widgets never change, so a name is looked up once, not by walking the tree each time.
+    private Dictionary<(string, Type), Widget>? sheetNames;
+
+    private T SheetWidget<T>(string name) where T : Widget
+    {
+        sheetNames ??= [];
+        if (!sheetNames.TryGetValue((name, typeof(T)), out var w))
+        {
+            w = CanvasPersonaje.Get<T>(name);
+            sheetNames[(name, typeof(T))] = w;
+        }
+        return (T)w;
+    }
 
     /// <summary>The spell page shown now (0 when none is).</summary>
     public int ShownSpellPage => Math.Max(0, CanvasLevel.ToList().FindIndex(p => p.ActiveSelf));
