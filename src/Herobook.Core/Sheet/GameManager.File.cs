@@ -70,7 +70,7 @@ public sealed partial class GameManager
     {
         try
         {
-            var name = Path.GetFileName(Directory);
+            var name = Path.GetRelativePath(folder.Root, Directory);
             return folder.Exists(name) ? folder.ReadLines(name) : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

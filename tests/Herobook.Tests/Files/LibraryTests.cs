@@ -282,3 +282,23 @@ public class InstanceLockTests
         }
     }
 }
+
+public class HandEditedListTests
+{
+    [Fact]
+    public void AListedNameThatLeavesTheFolder_NeitherReadsNorWritesOutsideIt()
+    {
+        using var app = new TestApp(["../escape", "sub/x"]);
+        File.WriteAllText(Path.Combine(app.Dir, "x.txt"), "2\nWrong file\n");
+        foreach (var name in new[] { "../escape", "sub/x" })
+        {
+            app.Gm.AbrirPersonaje(name);
+            app.Click("abrirArchivo");
+            Assert.Equal("Character name", app.Gm.Field("characterName").Text);
+            Assert.False(app.Gm.Guardar());
+            Assert.StartsWith("Your character was not saved", app.Gm.MessageText, StringComparison.Ordinal);
+            app.Gm.ConfirmarAtras();
+        }
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(app.Dir)!, "escape.txt")));
+    }
+}
