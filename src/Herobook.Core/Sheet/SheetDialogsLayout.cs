@@ -65,7 +65,9 @@ public static class SheetDialogsLayout
         for (int i = 0; i < EntryFields.Length; i++)
         {
             var (name, caption, integer) = EntryFields[i];
-            card.AddCaptioned(caption, name, "", at[i].X, at[i].Y, at[i].W, integer, i < 2 ? 40 : 6, 44);
+            // The dice count is bounded like the dice screen's, so no entry can ask for a roll that freezes the window.
+            int limit = i < 2 ? 40 : name == "dialogDiceCount" ? DiceScreenLayout.CountLimit : 6;
+            card.AddCaptioned(caption, name, "", at[i].X, at[i].Y, at[i].W, integer, limit, 44);
         }
         card.AddButton(confirm, "Save", 60, 760, 400, 120, Style.Primary, 42);
         card.AddButton(cancel, "Cancel", 500, 760, 400, 120, Style.Tab, 42);

@@ -1,0 +1,149 @@
+using Herobook.Rules;
+using Herobook.Sheet;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+public sealed partial class GameManager
+{
+    partial void BindAttacks()
+    {
+        // Positions are taken while every entry is listed: attacks count from 0, spells from after the ten tabs.
+        var attacks = AttackEntries;
+        for (int i = 0; i < attacks.Count; i++)
+        {
+            int x = i;
+            attacks[i].Click += _ => Ataques(x);
+        }
+        foreach (var page in CanvasLevel)
+        {
+            var entries = page.All<Button>();
+            for (int i = 0; i < entries.Count; i++)
+            {
+                int x = SheetCounts.SpellPages + i;
+                entries[i].Click += _ => Ataques(x);
+            }
+        }
+        OnClick("modificarAtaque", ModificarAtaque);
+        OnClick("modificarHechizo", ModificarHechizo);
+        OnClick("crearAtaque", CrearAtaque);
+        OnClick("cancelarNuevoAtaque", CancelarNuevoAtaque);
+        OnClick("crearSpell", CrearSpell);
+        OnClick("cancelarNuevoSpell", CancelarNuevoSpell);
+        for (int p = 0; p < SheetCounts.SpellPages; p++)
+        {
+            int page = p;
+            OnClick("cambioLvel" + p, () => CambioLvel(page));
+        }
+    }
+
+    /// <summary>Entry x of the current screen was pressed: in edit mode its dialog opens, otherwise it rolls.</summary>
+    public void Ataques(int x)
+    {
+        var entry = Ata ? AttackAt(x) : SpellAt(x);
+        if (entry is null)
+        {
+            return;
+        }
+        if (Mod && Ata)
+        {
+            AbrirDialogo(CanvasCrearAtaque, entry, x);
+        }
+        else if (Mod && Hech)
+        {
+            AbrirDialogo(CanvasCrearSpell, entry, x);
+        }
+        else
+        {
+            Lanzar(entry);
+        }
+    }
+
+    private Button? AttackAt(int x) => EntryAt(CanvasAtaques, 0, x);
+
+    private Button? SpellAt(int x) => EntryAt(CanvasCantrips, SheetCounts.SpellPages, x);
+
+    /// <summary>Button x of the screen if it is an entry (past the first buttons, before the gear), else null.</summary>
+    private static Button? EntryAt(Panel screen, int first, int x)
+    {
+        var buttons = screen.All<Button>();
+        return x >= first && x < buttons.Count - 1 ? buttons[x] : null;
+    }
+
+    private void AbrirDialogo(Panel dialog, Button entry, int x)
+    {
+        dialog.SetActive(true);
+        var fields = dialog.All<TextField>();
+        var texts = EntryText.ToDialog(EntryLabels.From(EntryTexts(entry))).InFieldOrder();
+        for (int i = 0; i < texts.Length; i++)
+        {
+            fields[i].Text = texts[i];
+        }
+        BotAt = x;
+    }
+
+    private void Lanzar(Button entry)
+    {
+        if (!EntryRoll.TryRead(EntryLabels.From(EntryTexts(entry)), out var roll))
+        {
+            return;
+        }
+        string text = roll.Roll(random);
+        MostrarMensaje(text);
+        if (Chat.Length > 0)
+        {
+            EnviarMensaje(text);
+        }
+    }
+
+    public void ModificarAtaque() => CambiarModo(ButEngranaje);
+
+    public void ModificarHechizo() => CambiarModo(ButEngHech);
+
+    // One flag serves both screens; only the pressed gear changes its picture.
+    private void CambiarModo(Button gear)
+    {
+        Mod = !Mod;
+        gear.ImageName = Mod ? Salvar : Engranaje;
+    }
+
+    public void CrearAtaque() => Escribir(CanvasCrearAtaque, AttackAt(BotAt));
+
+    public void CrearSpell() => Escribir(CanvasCrearSpell, SpellAt(BotAt));
+
+    /// <summary>Writes the dialog into entry botAt and closes it; edit mode stays on.</summary>
+    private static void Escribir(Panel dialog, Button? entry)
+    {
+        if (entry is not null)
+        {
+            var fields = EntryDialogFields.FromFieldOrder([.. dialog.All<TextField>().Select(f => f.Text)]);
+            var e = EntryText.FromDialog(fields);
+            SetEntry(entry, e.Title, e.AttackBonus, e.Dice, e.DamageBonus);
+        }
+        dialog.SetActive(false);
+    }
+
+    public void CancelarNuevoAtaque() => CanvasCrearAtaque.SetActive(false);
+
+    public void CancelarNuevoSpell() => CanvasCrearSpell.SetActive(false);
+
+    public void CambioLvel0() => CambioLvel(0);
+    public void CambioLvel1() => CambioLvel(1);
+    public void CambioLvel2() => CambioLvel(2);
+    public void CambioLvel3() => CambioLvel(3);
+    public void CambioLvel4() => CambioLvel(4);
+    public void CambioLvel5() => CambioLvel(5);
+    public void CambioLvel6() => CambioLvel(6);
+    public void CambioLvel7() => CambioLvel(7);
+    public void CambioLvel8() => CambioLvel(8);
+    public void CambioLvel9() => CambioLvel(9);
+
+    /// <summary>Shows spell page n and hides the nine others.</summary>
+    public void CambioLvel(int n)
+    {
+        for (int i = 0; i < CanvasLevel.Count; i++)
+        {
+            CanvasLevel[i].SetActive(i == n);
+        }
+    }
+}

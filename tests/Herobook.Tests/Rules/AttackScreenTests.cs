@@ -1,0 +1,159 @@
+using Herobook.App;
+using Herobook.Sheet;
+using Herobook.Ui;
+
+namespace Herobook.Tests.Rules;
+
+public class AttackScreenTests
+{
+    private static readonly string[] DialogFieldNames = [.. SheetDialogsLayout.EntryFields.Select(f => f.Name)];
+
+    private static TestApp OnAttacks(RecordingMessaging? room = null)
+    {
+        var app = new TestApp(messaging: room);
+        app.Gm.LimpiarPersonaje();
+        app.Gm.ShowSheetOnAbilityScreen();
+        app.Click("abrirAtaques");
+        return app;
+    }
+
+    private static string[] DialogTexts(Panel dialog) => [.. dialog.All<TextField>().Select(f => f.Text)];
+
+    [Theory]
+    [InlineData(new[] { 12, 4 }, "Longsword - Slashing\nD20 = 17 | 1D8+3 = 7")]
+    [InlineData(new[] { 20, 4, 6 }, "Longsword - Slashing\nD20 = 25 | 2D8 + 3 = 13")]
+    public void PressingAnEntry_RollsIt_AndHandsTheTextToTheOpenRoom(int[] dice, string text)
+    {
+        var room = new RecordingMessaging();
+        using var app = OnAttacks(room);
+        GameManager.SetEntry(app.Gm.AttackEntries[2], "Longsword - Slashing", "5", "1D8", "+3");
+        app.Dice.Push(dice);
+
+        app.Click("attackEntry2");
+        Assert.Equal(text, app.Gm.MessageText);
+        Assert.True(app.Gm.CanvasError.ActiveSelf);
+        Assert.Empty(room.Published);
+        Assert.Equal([(1, 21), (1, 9)], app.Dice.Draws.Take(2));
+
+        app.Gm.Chat = "party";
+        app.Dice.Push(dice);
+        app.Click("attackEntry2");
+        var (channel, line) = Assert.Single(room.Published);
+        Assert.Equal("party", channel);
+        Assert.EndsWith(text.Replace('\n', ' '), line, StringComparison.Ordinal);
+        Assert.Equal(0, app.Dice.Remaining);
+    }
+
+    [Fact]
+    public void ResetEntries_RollOneDieOfNoFaces()
+    {
+        using var app = OnAttacks();
+        app.Dice.Push(7);
+        app.Click("attackEntry9");
+        Assert.Equal("Attack name\nD20 = 7 | 1D0+0 = 1", app.Gm.MessageText);
+
+        app.Click("abrirCantrips");
+        app.Click("cambioLvel9");
+        app.Dice.Push(13);
+        app.Click("spellEntry129");
+        Assert.Equal("Spell name\nD20 = 13 | 1D0+0 = 1", app.Gm.MessageText);
+        Assert.Equal(2, app.Dice.Draws.Count);
+    }
+
+    [Fact]
+    public void UnrollableEntry_ShowsAndDrawsNothing()
+    {
+        using var app = OnAttacks();
+        GameManager.SetEntry(app.Gm.AttackEntries[0], "Axe - ", "5", "1000D6", "+0");
+        app.Click("attackEntry0");
+        Assert.False(app.Gm.CanvasError.ActiveSelf);
+        Assert.Empty(app.Dice.Draws);
+    }
+
+    [Fact]
+    public void EditMode_OpensTheFilledDialog_AndAnUnchangedSaveKeepsTheEntryRollable()
+    {
+        using var app = OnAttacks();
+        var gm = app.Gm;
+        GameManager.SetEntry(gm.AttackEntries[3], "Half-Orc Axe - Slashing", "5", "1D12", "-2");
+        app.Click("modificarAtaque");
+        Assert.Equal(GameManager.Salvar, gm.ButEngranaje.ImageName);
+
+        app.Click("attackEntry3");
+        Assert.True(gm.CanvasCrearAtaque.ActiveSelf);
+        Assert.Equal(DialogFieldNames, gm.CanvasCrearAtaque.All<TextField>().Select(f => f.Name));
+        Assert.Equal(["Half-Orc Axe", "Slashing", "5", "12", "1", "-2"], DialogTexts(gm.CanvasCrearAtaque));
+        Assert.Empty(app.Dice.Draws);
+
+        app.Click("crearAtaque");
+        Assert.False(gm.CanvasCrearAtaque.ActiveSelf);
+        Assert.Equal(["Half-Orc Axe - Slashing", "5", "1D12", "-2"], GameManager.EntryTexts(gm.AttackEntries[3]));
+        Assert.True(gm.Mod);
+
+        app.Click("modificarAtaque");
+        Assert.Equal(GameManager.Engranaje, gm.ButEngranaje.ImageName);
+        app.Dice.Push(10, 9);
+        app.Click("attackEntry3");
+        Assert.Equal("Half-Orc Axe - Slashing\nD20 = 15 | 1D12-2 = 7", gm.MessageText);
+    }
+
+    [Fact]
+    public void DiceLabelWithoutD_EmptiesTheCountLeftFromTheLastEdit()
+    {
+        using var app = OnAttacks();
+        var gm = app.Gm;
+        GameManager.SetEntry(gm.AttackEntries[0], "Greataxe - Slashing", "5", "3D12", "+3");
+        GameManager.SetEntry(gm.AttackEntries[1], "Dart - Piercing", "5", "4", "+3");
+        app.Click("modificarAtaque");
+        app.Click("attackEntry0");
+        app.Click("cancelarNuevoAtaque");
+        Assert.False(gm.CanvasCrearAtaque.ActiveSelf);
+        Assert.Equal("3D12", GameManager.EntryTexts(gm.AttackEntries[0])[2]);
+
+        app.Click("attackEntry1");
+        Assert.Equal("", gm.CanvasCrearAtaque.Get<TextField>("dialogDiceCount").Text);
+        app.Click("crearAtaque");
+        Assert.Equal("1D4", GameManager.EntryTexts(gm.AttackEntries[1])[2]);
+    }
+
+    [Fact]
+    public void EditModeFromTheAttacksGear_MakesSpellEntriesOpenTheSpellDialog()
+    {
+        using var app = OnAttacks();
+        var gm = app.Gm;
+        app.Click("modificarAtaque");
+        app.Click("abrirCantrips");
+        app.Click("cambioLvel2");
+        GameManager.SetEntry(gm.CanvasLevel[2].All<Button>()[4], "Scorching Ray - Fire", "+6", "2D6", "+0");
+
+        app.Click("spellEntry30");
+        Assert.True(gm.CanvasCrearSpell.ActiveSelf);
+        Assert.False(gm.CanvasCrearAtaque.ActiveSelf);
+        Assert.Equal(["Scorching Ray", "Fire", "+6", "6", "2", "0"], DialogTexts(gm.CanvasCrearSpell));
+        Assert.Equal(GameManager.Engranaje, gm.ButEngHech.ImageName);
+        Assert.Empty(app.Dice.Draws);
+
+        gm.CanvasCrearSpell.Get<TextField>("dialogDamageType").Type("Cold Fire");
+        gm.CanvasCrearSpell.Get<TextField>("dialogDiceCount").Type("3");
+        app.Click("crearSpell");
+        Assert.Equal(["Scorching Ray - ColdFire", "+6", "3D6", "+0"], GameManager.EntryTexts(gm.CanvasLevel[2].All<Button>()[4]));
+        Assert.False(gm.CanvasCrearSpell.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShowingPage3_HidesTheNineOthers_AndItsEntriesTakeThePositionsAfterTheTabs()
+    {
+        using var app = OnAttacks();
+        var gm = app.Gm;
+        app.Click("abrirCantrips");
+        app.Click("cambioLvel3");
+        Assert.Equal(Enumerable.Range(0, 10).Select(p => p == 3), gm.CanvasLevel.Select(p => p.ActiveSelf));
+
+        var page3 = gm.CanvasLevel[3].All<Button>();
+        Assert.Equal(page3, gm.SpellEntries);
+        GameManager.SetEntry(page3[0], "Fireball - Fire", "0", "8D6", "+0");
+        app.Dice.Push(5, 1, 2, 3, 4, 5, 6, 1, 2);
+        app.Click("spellEntry39");
+        Assert.Equal("Fireball - Fire\nD20 = 5 | 8D6+0 = 24", gm.MessageText);
+    }
+}
