@@ -1,0 +1,627 @@
+using System.Numerics;
+using Herobook.Rendering;
+using Herobook.Ui;
+using Raylib_cs;
+
+namespace Herobook.Input;
+
+/// <summary>Turns raylib's mouse and keyboard into calls on the widget tree: taps on release over the same
+/// control, wheel and drag scrolling, the open drop-down list, and text editing in the focused field.</summary>
+internal sealed class InputRouter(Widget root, UiState ui)
+{
+    public const float WheelStep = 150;
+    /// <summary>How far (in screen points) a press must travel before it becomes a scroll drag.</summary>
+    public const float DragSlop = 8;
+    public const float KeyStep = 90;
+
+    private Vector2 lastMouse = new(float.NaN, float.NaN);
+    private Vector2 pressAt;
+    private ScrollView? dragScroll;
+    private bool dragging;
+    private bool selectingText;
+    private MouseCursor cursor = MouseCursor.Default;
+    private List<Placed>? scene;
+
+    /// <summary>Set whenever anything the player could see changed.</summary>
+    public bool Changed { get; private set; }
+
+    /// <summary>Set when the caret moved or the text changed, so the blink starts over.</summary>
+    public bool Typed { get; private set; }
+
+    public void Process(View view)
+    {
+        Changed = false;
+        Typed = false;
+        scene = null;
+        SyncFocus();
+
+        var mouseScreen = Raylib.GetMousePosition();
+        var mouse = view.ToCanvas(mouseScreen);
+        bool moved = mouse != lastMouse;
+        float wheel = Raylib.GetMouseWheelMove();
+        bool press = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool release = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        if (ui.OpenList is not null)
+        {
+            ListInput(mouse, wheel, press, release);
+        }
+        else if (moved || press || release || wheel != 0 || down)
+        {
+            PointerInput(mouse, mouseScreen, wheel, press, release, down, moved);
+        }
+        lastMouse = mouse;
+        Keyboard();
+    }
+
+    private List<Placed> Scene => scene ??= Rendering.Scene.Walk(root);
+
+    /// <summary>Drops focus when the field was hidden by a handler, and follows text set by code.</summary>
+    private void SyncFocus()
+    {
+        if (ui.Focused is not { } f)
+        {
+            return;
+        }
+        if (!f.ActiveInHierarchy || !f.Interactable)
+        {
+            ui.Focused = null;
+            ui.Buffer = null;
+            Changed = true;
+            f.SubmitEdit();
+            return;
+        }
+        ui.Buffer?.Reset(f.Text);
+    }
+
+    // ---- Pointer ----------------------------------------------------------------------------------------
+
+    private void PointerInput(Vector2 mouse, Vector2 mouseScreen, float wheel, bool press, bool release, bool down, bool moved)
+    {
+        var hit = Rendering.Scene.HitTest(Scene, mouse.X, mouse.Y);
+        var control = hit is { } h && Rendering.Scene.IsControl(h.Widget) ? h.Widget : null;
+
+        if (wheel != 0)
+        {
+            if (control is TextField { Multiline: true } tf && ReferenceEquals(tf, ui.Focused))
+            {
+                ui.FieldScrollY = Math.Max(0, ui.FieldScrollY - wheel * WheelStep);
+                Changed = true;
+            }
+            else if (ScrollTarget(hit?.Widget) is { } sv)
+            {
+                Scroll(sv, -wheel * WheelStep);
+            }
+        }
+
+        if (press)
+        {
+            if (ui.Focused is { } focused && !ReferenceEquals(control, focused))
+            {
+                EndEdit();
+            }
+            ui.Pressed = control;
+            pressAt = mouseScreen;
+            dragScroll = ScrollTarget(hit?.Widget);
+            dragging = false;
+            selectingText = false;
+            if (control is TextField f && ReferenceEquals(f, ui.Focused) && ui.Buffer is { } buf && ui.Geometry is { } g)
+            {
+                buf.MoveTo(g.IndexAt(buf.Text, mouse.X, mouse.Y), Shift());
+                selectingText = true;
+                Typed = true;
+            }
+            Changed = true;
+        }
+
+        if (down && !press)
+        {
+            if (selectingText && ui.Buffer is { } buf && ui.Geometry is { } g && moved)
+            {
+                buf.MoveTo(g.IndexAt(buf.Text, mouse.X, mouse.Y), select: true);
+                Typed = true;
+                Changed = true;
+            }
+            else if (!selectingText && dragScroll is not null)
+            {
+                if (!dragging && MathF.Abs(mouseScreen.Y - pressAt.Y) > DragSlop)
+                {
+                    dragging = true;
+                    ui.Pressed = null;
+                    Changed = true;
+                }
+                if (dragging && moved && !float.IsNaN(lastMouse.Y))
+                {
+                    Scroll(dragScroll, lastMouse.Y - mouse.Y);
+                }
+            }
+        }
+
+        if (release)
+        {
+            var pressed = ui.Pressed;
+            ui.Pressed = null;
+            if (!dragging && pressed is not null && ReferenceEquals(pressed, control))
+            {
+                Activate(pressed);
+                // The handler may have changed the whole screen.
+                scene = null;
+            }
+            dragging = false;
+            dragScroll = null;
+            selectingText = false;
+            Changed = true;
+        }
+
+        var hover = down ? ui.Hovered : control;
+        if (!ReferenceEquals(hover, ui.Hovered))
+        {
+            ui.Hovered = hover;
+            Changed = true;
+        }
+        SetCursor(control switch
+        {
+            TextField { Interactable: true } => MouseCursor.IBeam,
+            Button { Interactable: true } or CheckBox { Interactable: true } or Dropdown { Interactable: true } => MouseCursor.PointingHand,
+            _ => MouseCursor.Default,
+        });
+    }
+
+    private void Activate(Widget w)
+    {
+        switch (w)
+        {
+            case Button b:
+                b.Press();
+                break;
+            case CheckBox c when c.Interactable:
+                c.Toggle();
+                break;
+            case TextField f when f.Interactable && !ReferenceEquals(f, ui.Focused):
+                Focus(f);
+                break;
+            case Dropdown d when d.Interactable && d.Options.Count > 0:
+                ui.OpenList = d;
+                ui.ListFirstRow = Math.Clamp(d.Value - 3, 0, Math.Max(0, d.Options.Count - 8));
+                ui.ListHover = -1;
+                break;
+        }
+        Changed = true;
+    }
+
+    private static ScrollView? ScrollTarget(Widget? w)
+    {
+        for (var p = w; p is not null; p = p.Parent)
+        {
+            if (p is ScrollView sv && sv.MaxScroll > 0)
+            {
+                return sv;
+            }
+        }
+        return null;
+    }
+
+    private void Scroll(ScrollView sv, float by)
+    {
+        float before = sv.ScrollY;
+        sv.ScrollBy(by);
+        if (sv.ScrollY != before)
+        {
+            Changed = true;
+        }
+    }
+
+    private void SetCursor(MouseCursor c)
+    {
+        if (c != cursor)
+        {
+            cursor = c;
+            Raylib.SetMouseCursor(c);
+        }
+    }
+
+    // ---- The open drop-down list ------------------------------------------------------------------------
+
+    private void ListInput(Vector2 mouse, float wheel, bool press, bool release)
+    {
+        var d = ui.OpenList!;
+        var placed = Scene.FirstOrDefault(p => ReferenceEquals(p.Widget, d));
+        if (placed.Widget is null || !d.Interactable)
+        {
+            CloseList();
+            return;
+        }
+        var (area, rows) = Renderer.ListArea(d, placed.Box);
+        if (wheel != 0)
+        {
+            int first = Math.Clamp(ui.ListFirstRow - (int)MathF.Round(wheel), 0, Math.Max(0, d.Options.Count - rows));
+            if (first != ui.ListFirstRow)
+            {
+                ui.ListFirstRow = first;
+                Changed = true;
+            }
+        }
+        int row = area.Contains(mouse.X, mouse.Y) ? ui.ListFirstRow + (int)((mouse.Y - area.Y) / placed.Box.H) : -1;
+        if (row >= d.Options.Count)
+        {
+            row = -1;
+        }
+        if (row != ui.ListHover)
+        {
+            ui.ListHover = row;
+            Changed = true;
+        }
+        if (press && row < 0)
+        {
+            // A click outside closes the list and goes no further.
+            CloseList();
+            ui.Pressed = null;
+            return;
+        }
+        if (release && row >= 0)
+        {
+            CloseList();
+            d.Value = row;
+        }
+    }
+
+    private void CloseList()
+    {
+        ui.OpenList = null;
+        ui.ListHover = -1;
+        Changed = true;
+    }
+
+    // ---- Keyboard ---------------------------------------------------------------------------------------
+
+    private static bool Ctrl() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+        Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+
+    private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    private static bool Hit(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
+
+    private void Keyboard()
+    {
+        bool anyKey = false;
+        while (Raylib.GetKeyPressed() != 0)
+        {
+            anyKey = true;
+        }
+        if (ui.OpenList is not null)
+        {
+            DrainChars();
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                CloseList();
+            }
+            return;
+        }
+        if (ui.Focused is not null && ui.Buffer is not null)
+        {
+            EditKeys();
+            return;
+        }
+        DrainChars();
+        if (!anyKey && !Raylib.IsKeyPressedRepeat(KeyboardKey.Down) && !Raylib.IsKeyPressedRepeat(KeyboardKey.Up))
+        {
+            return;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        {
+            FocusNext(null, Shift() ? -1 : 1);
+            return;
+        }
+        if (ScrollForKeys() is not { } sv)
+        {
+            return;
+        }
+        if (Hit(KeyboardKey.Down))
+        {
+            Scroll(sv, KeyStep);
+        }
+        else if (Hit(KeyboardKey.Up))
+        {
+            Scroll(sv, -KeyStep);
+        }
+        else if (Hit(KeyboardKey.PageDown) || Hit(KeyboardKey.Space))
+        {
+            Scroll(sv, sv.Rect.H * 0.9f);
+        }
+        else if (Hit(KeyboardKey.PageUp))
+        {
+            Scroll(sv, -sv.Rect.H * 0.9f);
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        {
+            Scroll(sv, -sv.ScrollY);
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.End))
+        {
+            Scroll(sv, sv.MaxScroll);
+        }
+    }
+
+    private static void DrainChars()
+    {
+        while (Raylib.GetCharPressed() != 0)
+        {
+        }
+    }
+
+    /// <summary>The scroll area under the pointer, else the topmost one on screen.</summary>
+    private ScrollView? ScrollForKeys()
+    {
+        if (!float.IsNaN(lastMouse.X) && ScrollTarget(Rendering.Scene.HitTest(Scene, lastMouse.X, lastMouse.Y)?.Widget) is { } under)
+        {
+            return under;
+        }
+        var top = TopModal();
+        for (int i = Scene.Count - 1; i >= 0; i--)
+        {
+            if (Scene[i].Widget is ScrollView { MaxScroll: > 0 } sv && (top is null || IsUnder(sv, top)))
+            {
+                return sv;
+            }
+        }
+        return null;
+    }
+
+    private void EditKeys()
+    {
+        var f = ui.Focused!;
+        var buf = ui.Buffer!;
+        bool ctrl = Ctrl(), shift = Shift();
+        bool edited = false, moved = false;
+
+        int cp;
+        while ((cp = Raylib.GetCharPressed()) != 0)
+        {
+            if (!ctrl && cp >= 0x20 && cp != 0x7F && cp <= 0x10FFFF && (cp < 0xD800 || cp > 0xDFFF))
+            {
+                edited |= buf.Insert(char.ConvertFromUtf32(cp));
+            }
+        }
+
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A))
+        {
+            buf.SelectAll();
+            moved = true;
+        }
+        if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.C) || Raylib.IsKeyPressed(KeyboardKey.Insert)) && buf.HasSelection)
+        {
+            Raylib.SetClipboardText(buf.SelectedText);
+        }
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.X) && buf.HasSelection)
+        {
+            var cut = buf.SelectedText;
+            if (buf.Cut().Length > 0)
+            {
+                Raylib.SetClipboardText(cut);
+                edited = true;
+            }
+        }
+        if ((ctrl && Hit(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+        {
+            var clip = Raylib.GetClipboardText_();
+            if (!string.IsNullOrEmpty(clip))
+            {
+                edited |= buf.Insert(clip);
+            }
+        }
+        if (Hit(KeyboardKey.Backspace))
+        {
+            edited |= buf.Backspace();
+        }
+        if (Hit(KeyboardKey.Delete))
+        {
+            edited |= buf.Delete();
+        }
+        if (Hit(KeyboardKey.Left))
+        {
+            buf.Left(shift, ctrl);
+            moved = true;
+        }
+        if (Hit(KeyboardKey.Right))
+        {
+            buf.Right(shift, ctrl);
+            moved = true;
+        }
+        if (Hit(KeyboardKey.Up) || Hit(KeyboardKey.Down))
+        {
+            moved |= VerticalMove(buf, Hit(KeyboardKey.Up) ? -1 : 1, shift);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        {
+            if (ctrl)
+            {
+                buf.MoveTo(0, shift);
+            }
+            else
+            {
+                buf.Home(shift);
+            }
+            moved = true;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.End))
+        {
+            if (ctrl)
+            {
+                buf.MoveTo(buf.Text.Length, shift);
+            }
+            else
+            {
+                buf.End(shift);
+            }
+            moved = true;
+        }
+
+        if (edited)
+        {
+            f.SetTextByUser(buf.Text);
+            buf.Reset(f.Text);
+        }
+        if (edited || moved)
+        {
+            Typed = true;
+            Changed = true;
+        }
+
+        bool enter = Hit(KeyboardKey.Enter) || Hit(KeyboardKey.KpEnter);
+        if (enter)
+        {
+            if (f.Multiline && !ctrl)
+            {
+                if (buf.Insert("\n"))
+                {
+                    f.SetTextByUser(buf.Text);
+                    buf.Reset(f.Text);
+                    Typed = true;
+                    Changed = true;
+                }
+            }
+            else
+            {
+                EndEdit();
+            }
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        {
+            EndEdit();
+            FocusNext(f, shift ? -1 : 1);
+        }
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            EndEdit();
+        }
+    }
+
+    /// <summary>Moves the caret to the line above or below in a multi-line field, keeping its x.</summary>
+    private bool VerticalMove(EditBuffer buf, int dir, bool select)
+    {
+        if (!buf.Multiline || ui.Geometry is not { } g)
+        {
+            return false;
+        }
+        var lines = g.Layout(buf.Text);
+        int li = TextLayout.LineOf(lines, buf.Caret);
+        int target = li + dir;
+        if (target < 0)
+        {
+            buf.MoveTo(0, select);
+            return true;
+        }
+        if (target >= lines.Count)
+        {
+            buf.MoveTo(buf.Text.Length, select);
+            return true;
+        }
+        var from = lines[li];
+        float x = g.LineLeft(from) + TextLayout.Measure(buf.Text, from.Start, buf.Caret - from.Start, g.Advance);
+        var to = lines[target];
+        int index = TextLayout.IndexAt(buf.Text, to, x - g.LineLeft(to), g.Advance);
+        // A wrapped line's last blank belongs to it; do not let the caret jump to the next line's start.
+        if (index == to.End && target < lines.Count - 1 && to.End == lines[target + 1].Start && index > to.Start)
+        {
+            index--;
+        }
+        buf.MoveTo(index, select);
+        return true;
+    }
+
+    // ---- Focus ------------------------------------------------------------------------------------------
+
+    public void Focus(TextField f)
+    {
+        ui.Focused = f;
+        ui.Buffer = new EditBuffer(f.Text, f.Accepts, f.Multiline);
+        ui.FieldScrollX = 0;
+        ui.FieldScrollY = 0;
+        ui.Geometry = null;
+        Typed = true;
+        Changed = true;
+        ScrollIntoView(f);
+    }
+
+    /// <summary>Ends the edit: the field's handlers run, as they do for Enter, Tab or a click elsewhere.</summary>
+    public void EndEdit()
+    {
+        if (ui.Focused is not { } f)
+        {
+            return;
+        }
+        ui.Focused = null;
+        ui.Buffer = null;
+        ui.Geometry = null;
+        Changed = true;
+        f.SubmitEdit();
+        scene = null;
+    }
+
+    private Panel? TopModal()
+    {
+        for (int i = Scene.Count - 1; i >= 0; i--)
+        {
+            if (Scene[i].Widget is Panel { Modal: true } p && !Scene[i].ClosesScroll)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsUnder(Widget w, Widget ancestor)
+    {
+        for (var p = w; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Tab order is layout order, kept inside the open dialog when there is one.</summary>
+    private void FocusNext(TextField? from, int dir)
+    {
+        scene = null;
+        var top = TopModal();
+        var fields = Scene.Where(p => !p.ClosesScroll && p.Widget is TextField { Interactable: true } && (top is null || IsUnder(p.Widget, top)))
+            .Select(p => (TextField)p.Widget).ToList();
+        if (fields.Count == 0)
+        {
+            return;
+        }
+        int at = from is null ? -1 : fields.IndexOf(from);
+        int next = at < 0 ? (dir > 0 ? 0 : fields.Count - 1) : ((at + dir) % fields.Count + fields.Count) % fields.Count;
+        Focus(fields[next]);
+        ui.Buffer!.SelectAll();
+    }
+
+    /// <summary>Scrolls every scroll area around the widget so that it is in sight.</summary>
+    private static void ScrollIntoView(Widget w)
+    {
+        for (var p = w.Parent; p is not null; p = p.Parent)
+        {
+            if (p is not ScrollView sv || sv.MaxScroll <= 0)
+            {
+                continue;
+            }
+            var (_, wy) = w.AbsolutePosition();
+            var (_, vy) = sv.AbsolutePosition();
+            const float margin = 40;
+            float top = wy - vy, bottom = top + w.Rect.H;
+            if (top < margin)
+            {
+                sv.ScrollBy(top - margin);
+            }
+            else if (bottom > sv.Rect.H - margin)
+            {
+                sv.ScrollBy(Math.Min(bottom - sv.Rect.H + margin, top - margin));
+            }
+        }
+    }
+}

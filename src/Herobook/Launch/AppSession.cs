@@ -1,0 +1,42 @@
+using Herobook.App;
+using Herobook.Chat;
+using Herobook.Platform;
+using Microsoft.Extensions.Logging;
+
+namespace Herobook.Launch;
+
+/// <summary>The composed app: the controller over its tree and the pieces the frame loop drives.</summary>
+internal sealed class AppSession
+{
+    private bool ended;
+
+    public AppSession(IDataFolder folder, IRandomSource random, TimeProvider time, MessagingSettings messaging, ILogger log)
+    {
+        Queue = new MainThreadQueue();
+        Time = time;
+        Scheduler = new Scheduler(time);
+        Log = log;
+        // Until the broker client lands, rooms go nowhere; the queue is where its events will arrive.
+        Gm = new GameManager(AppLayout.Build(), folder, random, Scheduler, _ => new NullMessagingClient(), messaging, log);
+        Gm.QuitRequested += () => ended = true;
+    }
+
+    public MainThreadQueue Queue { get; }
+    public TimeProvider Time { get; }
+    public Scheduler Scheduler { get; }
+    public GameManager Gm { get; }
+    public ILogger Log { get; }
+
+    /// <summary>The app asked to end, or the window was closed.</summary>
+    public bool Ended => ended;
+
+    public void End() => ended = true;
+
+    /// <summary>A second window on the same data folder: it shows why, writes nothing, and OK closes it.</summary>
+    public void ShowFolderInUse(string message)
+    {
+        Gm.CanvasPrincipal.SetActive(false);
+        Gm.MostrarMensaje(message);
+        Gm.Root.Get<Ui.Button>("salirError").Click += _ => ended = true;
+    }
+}

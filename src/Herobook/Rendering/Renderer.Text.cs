@@ -1,0 +1,265 @@
+using System.Numerics;
+using Herobook.Input;
+using Herobook.Ui;
+using Raylib_cs;
+
+namespace Herobook.Rendering;
+
+internal sealed partial class Renderer
+{
+    public static Face FieldFace(TextField f) => f.Style switch
+    {
+        Style.Title => Face.Title,
+        Style.Big or Style.Value => Face.Bold,
+        _ => Face.Regular,
+    };
+
+    private SizedFont FontFor(Face face, float size) => fonts.Get(face, size * view.Scale * view.Dpi);
+
+    /// <summary>Advance of each code point in canvas units, measured with the font that will draw it.</summary>
+    private Func<int, float> Advance(Face face, float size)
+    {
+        var f = FontFor(face, size);
+        return cp => f.Advance(cp, size);
+    }
+
+    private float TextWidth(string text, Face face, float size) => TextLayout.Measure(text, 0, text.Length, Advance(face, size));
+
+    /// <summary>Size and lines of text set on one line (its own line breaks kept), shrunk to the box when asked.</summary>
+    private (float Size, List<TextLine> Lines) FitSingle(string text, Face face, float size, bool shrink, float width, float height)
+    {
+        var lines = TextLayout.Wrap(text, float.PositiveInfinity, Advance(face, size));
+        if (!shrink || width <= 0)
+        {
+            return (size, lines);
+        }
+        float widest = lines.Max(l => l.Width);
+        float tall = lines.Count * size * (lines.Count > 1 ? Theme.LineSpacing : 1);
+        float k = Math.Min(widest > width ? width / widest : 1, tall > height ? height / tall : 1);
+        if (k >= 1)
+        {
+            return (size, lines);
+        }
+        float fitted = Math.Max(size * Theme.MinShrink, size * k * 0.98f);
+        return (fitted, TextLayout.Wrap(text, float.PositiveInfinity, Advance(face, fitted)));
+    }
+
+    /// <summary>Wrapped text: shrinks until it fits the box's height (never below the floor), so nothing is cut.</summary>
+    private (float Size, List<TextLine> Lines) FitWrapped(string text, Face face, float size, float width, float height)
+    {
+        float s = size;
+        while (true)
+        {
+            var lines = TextLayout.Wrap(text, width, Advance(face, s));
+            if (lines.Count * s * Theme.LineSpacing <= height + 0.5f || s <= size * Theme.MinShrink)
+            {
+                return (s, lines);
+            }
+            s = Math.Max(size * Theme.MinShrink, s * 0.92f);
+        }
+    }
+
+    /// <summary>Draws one line of text with its top-left corner at a canvas point.</summary>
+    private void DrawLine(string text, Face face, float size, float x, float y, Color color) =>
+        DrawRun(text, 0, text.Length, face, size, x, y, color);
+
+    private void DrawRun(string text, int start, int length, Face face, float size, float x, float y, Color color)
+    {
+        if (length <= 0)
+        {
+            return;
+        }
+        var f = FontFor(face, size);
+        var run = start == 0 && length == text.Length ? text : text.Substring(start, length);
+        var pos = view.Snap(view.ToScreen(x, y));
+        float px = size * view.Scale;
+        Raylib.DrawTextEx(f.Font, run, pos, px, f.SpacingPerSize * px, color);
+    }
+
+    private static float AlignX(TextAlign align, float left, float width, float lineWidth) => align switch
+    {
+        TextAlign.Center => left + (width - lineWidth) / 2,
+        TextAlign.Right => left + width - lineWidth,
+        _ => left,
+    };
+
+    private void DrawLabel(Label l, Rect r, Button? owner)
+    {
+        if (l.Text.Length == 0)
+        {
+            return;
+        }
+        var face = Theme.FaceOf(l.Style);
+        var color = LabelColor(l, owner);
+        var shift = owner is not null && contentShift.TryGetValue(owner, out var s) ? s : Vector2.Zero;
+        float x0 = r.X + shift.X, y0 = r.Y + shift.Y;
+        if (l.Wrap)
+        {
+            var (size, lines) = FitWrapped(l.Text, face, l.FontSize, r.W, r.H);
+            float lh = size * Theme.LineSpacing;
+            float block = lines.Count * lh;
+            float top = l.Align == TextAlign.Center && block < r.H ? y0 + (r.H - block) / 2 : y0;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = lines[i];
+                DrawRun(l.Text, line.Start, line.Length, face, size, AlignX(l.Align, x0, r.W, line.Width), top + i * lh + (lh - size) / 2, color);
+            }
+            return;
+        }
+        var (fs, ls) = FitSingle(l.Text, face, l.FontSize, l.ShrinkToFit, r.W, r.H);
+        float lineH = ls.Count > 1 ? fs * Theme.LineSpacing : fs;
+        float y = y0 + (r.H - ls.Count * lineH) / 2 + (lineH - fs) / 2;
+        foreach (var line in ls)
+        {
+            DrawRun(l.Text, line.Start, line.Length, face, fs, AlignX(l.Align, x0, r.W, line.Width), y, color);
+            y += lineH;
+        }
+    }
+
+    // ---- Text fields ------------------------------------------------------------------------------------
+
+    private void DrawField(TextField f, Rect r, Rect outerClip)
+    {
+        bool focused = ReferenceEquals(ui.Focused, f);
+        bool hovered = ReferenceEquals(ui.Hovered, f) && f.Interactable;
+        var fill = f.Interactable ? Theme.FieldFill : Theme.Disabled(Theme.FieldFill);
+        if (focused)
+        {
+            Round(Inset(r, -5), 16, Theme.Fade(Theme.Gold, 0.28f));
+        }
+        Round(r, 12, fill);
+        RoundEdge(r, 12, focused ? Theme.FocusEdge : Theme.Edge, focused ? Theme.Gold : hovered ? Theme.TanEdge : Theme.CardEdge);
+
+        var face = FieldFace(f);
+        var inner = new Rect(r.X + Theme.FieldPad, r.Y + 8, Math.Max(1, r.W - 2 * Theme.FieldPad), Math.Max(1, r.H - 16));
+        var buffer = focused ? ui.Buffer : null;
+        string text = buffer?.Text ?? f.Text;
+        bool placeholder = text.Length == 0;
+        string shown = placeholder ? f.Placeholder : text;
+        var color = placeholder ? Theme.Fade(Theme.Muted, 0.85f)
+            : f.Style == Style.Title ? Theme.Burgundy : Theme.Ink;
+        if (!f.Interactable)
+        {
+            color = Theme.Disabled(color);
+        }
+
+        Clip(Scene.Intersect(outerClip, Inset(r, 3)));
+        if (f.Multiline)
+        {
+            DrawMultiline(f, inner, shown, face, color, buffer, placeholder);
+        }
+        else
+        {
+            DrawSingleLine(f, inner, shown, face, color, buffer, placeholder);
+        }
+        Clip(outerClip);
+    }
+
+    private void DrawSingleLine(TextField f, Rect inner, string shown, Face face, Color color, EditBuffer? buffer, bool placeholder)
+    {
+        bool shrink = placeholder ? f.PlaceholderShrinkToFit : f.ShrinkToFit;
+        float size = Math.Min(f.FontSize, inner.H);
+        var oneLine = shown.Replace('\n', ' ');
+        var (fs, _) = FitSingle(oneLine, face, size, shrink, inner.W, inner.H);
+        var adv = Advance(face, fs);
+        float width = TextLayout.Measure(oneLine, 0, oneLine.Length, adv);
+        float scroll = 0;
+        if (buffer is not null && !placeholder)
+        {
+            // Keep the caret in sight when the text is wider than the box.
+            float caretX = TextLayout.Measure(oneLine, 0, buffer.Caret, adv);
+            scroll = ui.FieldScrollX;
+            if (caretX - scroll > inner.W - 4)
+            {
+                scroll = caretX - inner.W + 4;
+            }
+            if (caretX - scroll < 0)
+            {
+                scroll = caretX;
+            }
+            scroll = Math.Clamp(scroll, 0, Math.Max(0, width - inner.W + 4));
+            ui.FieldScrollX = scroll;
+        }
+        float left = width > inner.W ? inner.X - scroll : AlignX(f.Align, inner.X, inner.W, width);
+        float top = inner.Y + (inner.H - fs) / 2;
+        if (buffer is not null)
+        {
+            ui.Geometry = new FieldGeometry(f, adv, float.PositiveInfinity, fs, width > inner.W ? inner.X - scroll : inner.X, top, width > inner.W ? TextAlign.Left : f.Align, inner.W);
+            if (buffer.HasSelection && !placeholder)
+            {
+                float a = TextLayout.Measure(oneLine, 0, buffer.SelectionStart, adv);
+                float b = TextLayout.Measure(oneLine, 0, buffer.SelectionEnd, adv);
+                Fill(new Rect(left + a, top - 2, b - a, fs + 4), Theme.Selection);
+            }
+        }
+        DrawLine(oneLine, face, fs, left, top, color);
+        if (buffer is not null && ui.CaretOn)
+        {
+            float cx = placeholder ? AlignX(f.Align, inner.X, inner.W, 0) : left + TextLayout.Measure(oneLine, 0, buffer.Caret, adv);
+            Fill(new Rect(cx - 1.5f, top - 2, 3.5f, fs + 4), Theme.Ink);
+        }
+    }
+
+    private void DrawMultiline(TextField f, Rect inner, string shown, Face face, Color color, EditBuffer? buffer, bool placeholder)
+    {
+        float size = f.FontSize;
+        var adv = Advance(face, size);
+        var lines = TextLayout.Wrap(shown, inner.W, adv);
+        float lh = size * Theme.LineSpacing;
+        float scroll = 0;
+        int caretLine = 0;
+        if (buffer is not null && !placeholder)
+        {
+            caretLine = TextLayout.LineOf(lines, buffer.Caret);
+            scroll = ui.FieldScrollY;
+            float caretTop = caretLine * lh;
+            if (caretTop + lh - scroll > inner.H)
+            {
+                scroll = caretTop + lh - inner.H;
+            }
+            if (caretTop - scroll < 0)
+            {
+                scroll = caretTop;
+            }
+            scroll = Math.Clamp(scroll, 0, Math.Max(0, lines.Count * lh - inner.H));
+            ui.FieldScrollY = scroll;
+        }
+        float top = inner.Y - scroll;
+        if (buffer is not null)
+        {
+            ui.Geometry = new FieldGeometry(f, adv, inner.W, lh, inner.X, top, f.Align, inner.W);
+        }
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float y = top + i * lh;
+            if (y + lh < inner.Y - lh || y > inner.Bottom + lh)
+            {
+                continue;
+            }
+            float x = AlignX(f.Align, inner.X, inner.W, line.Width);
+            if (buffer is { HasSelection: true } && !placeholder)
+            {
+                int a = Math.Max(buffer.SelectionStart, line.Start), b = Math.Min(buffer.SelectionEnd, line.End);
+                if (a < b || (buffer.SelectionStart <= line.Start && buffer.SelectionEnd > line.End))
+                {
+                    float xa = TextLayout.Measure(shown, line.Start, a - line.Start, adv);
+                    float xb = TextLayout.Measure(shown, line.Start, Math.Max(0, b - line.Start), adv);
+                    Fill(new Rect(x + xa, y, Math.Max(8, xb - xa), lh), Theme.Selection);
+                }
+            }
+            DrawRun(shown, line.Start, line.Length, face, size, x, y + (lh - size) / 2, color);
+        }
+        if (buffer is not null && ui.CaretOn)
+        {
+            float cx = inner.X, cy = inner.Y;
+            if (!placeholder)
+            {
+                var line = lines[caretLine];
+                cx = AlignX(f.Align, inner.X, inner.W, line.Width) + TextLayout.Measure(shown, line.Start, buffer.Caret - line.Start, adv);
+                cy = top + caretLine * lh;
+            }
+            Fill(new Rect(cx - 1.5f, cy + (lh - size) / 2 - 2, 3.5f, size + 4), Theme.Ink);
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Herobook.Launch;
+using Microsoft.Extensions.Configuration;
+
+namespace Herobook.Window;
+
+/// <summary>Window settings: Ui:Width and Ui:Height (the window's size in screen points), Ui:Font, Ui:BoldFont and
+/// Ui:TitleFont (TrueType files; empty looks through the usual system fonts).</summary>
+internal sealed record UiSettings(int Width, int Height, string Font, string BoldFont, string TitleFont)
+{
+    public static UiSettings From(IConfiguration c) => new(
+        AppConfiguration.Int(c, "Ui:Width", 540, 180, 8192),
+        AppConfiguration.Int(c, "Ui:Height", 960, 320, 8192),
+        c["Ui:Font"] ?? "",
+        c["Ui:BoldFont"] ?? "",
+        c["Ui:TitleFont"] ?? "");
+}

@@ -1,0 +1,296 @@
+using System.Diagnostics;
+using Herobook.Input;
+using Herobook.Launch;
+using Herobook.Rendering;
+using Herobook.Script;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+
+namespace Herobook.Window;
+
+/// <summary>The native window and its frame loop: drain the main-thread queue, run due timers, take input,
+/// and draw only when something changed. Between changes it sleeps on the queue, waking for input polls, the
+/// next timer and the caret's blink, so an idle window costs next to nothing.</summary>
+internal sealed class WindowApp : IScriptHost, IDisposable
+{
+    /// <summary>Input is polled this often while the player is active, and less often after a quiet spell.</summary>
+    public static readonly TimeSpan ActivePoll = TimeSpan.FromMilliseconds(8);
+    public static readonly TimeSpan IdlePoll = TimeSpan.FromMilliseconds(16);
+    public static readonly TimeSpan ActiveFor = TimeSpan.FromSeconds(1.5);
+    public static readonly TimeSpan Blink = TimeSpan.FromMilliseconds(530);
+
+    private readonly AppSession session;
+    private readonly ILogger log;
+    private readonly UiState state = new();
+    private readonly InputRouter input;
+    private readonly Renderer renderer;
+    private readonly FontSet fonts;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+
+    private bool polledByDraw;
+    private bool dirty = true;
+    private bool focused;
+    private bool minimized;
+    private bool closedByWindow;
+    private TimeSpan lastActivity;
+    private TimeSpan blinkFrom;
+    private string? pendingShot;
+    private string? shotProblem;
+    private int frames;
+
+    public WindowApp(AppSession session, UiSettings ui, ILogger log, bool quietRaylib)
+    {
+        this.session = session;
+        this.log = log;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException(problem);
+        }
+        Raylib.SetTraceLogLevel(quietRaylib ? TraceLogLevel.None : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(ui.Width, ui.Height, "Herobook");
+        if (!Raylib.IsWindowReady())
+        {
+            // raylib would crash on the first draw; say plainly what is missing instead.
+            throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL driver)");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+        var root = session.Gm.Root;
+        fonts = new FontSet(ui, FontSet.TextsIn(root), log);
+        var view = CurrentView();
+        fonts.Preload(FontSet.SizesIn(root).Select(n => (n.Face, n.Size * view.Scale * view.Dpi)));
+        input = new InputRouter(root, state);
+        renderer = new Renderer(fonts, state, new TabHints(root));
+        log.LogInformation("Window {W}x{H}, scale {Scale:0.###}, {Fonts} font sizes, regular font {Font}",
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), view.Scale, fonts.LoadedCount, fonts.PathOf(Face.Regular) ?? "built-in");
+    }
+
+    public bool Ended => session.Ended;
+
+    public int Run(List<ScriptLine>? script, LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        DrawFrame();
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        log.LogInformation("First frame drawn {Ms:0} ms after the process started", sinceStart.TotalMilliseconds);
+
+        int code = ExitCodes.Ok;
+        if (script is not null)
+        {
+            var runner = new ScriptRunner(session.Gm, this, stdout, stderr, options.ScriptPath!);
+            code = runner.Run(script);
+            if (code == ExitCodes.Ok && options.ScreenshotPath is not null)
+            {
+                code = ScreenshotAfterFrames(options, stderr);
+            }
+            if (runner.QuitByScript || closedByWindow || !session.Ended)
+            {
+                session.Gm.CerrarVentana();
+            }
+            return code;
+        }
+        if (options.ScreenshotPath is not null)
+        {
+            return ScreenshotAfterFrames(options, stderr);
+        }
+
+        while (!session.Ended)
+        {
+            Step(TimeSpan.FromSeconds(1), force: false);
+        }
+        if (closedByWindow)
+        {
+            session.Gm.CerrarVentana();
+        }
+        return code;
+    }
+
+    private int ScreenshotAfterFrames(LaunchOptions options, TextWriter stderr)
+    {
+        for (int i = 1; i < options.Frames && !session.Ended; i++)
+        {
+            Step(TimeSpan.Zero, force: true);
+        }
+        if (Screenshot(options.ScreenshotPath!) is { } problem)
+        {
+            stderr.WriteLine($"herobook: screenshot failed: {problem}");
+            return ExitCodes.Failure;
+        }
+        return ExitCodes.Ok;
+    }
+
+    private static View CurrentView()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return View.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi.X);
+    }
+
+    /// <summary>One turn of the loop. Draws when something changed (or when forced), otherwise sleeps at most
+    /// maxWait.</summary>
+    private void Step(TimeSpan maxWait, bool force)
+    {
+        if (!polledByDraw)
+        {
+            Raylib.PollInputEvents();
+        }
+        polledByDraw = false;
+        if (Raylib.WindowShouldClose())
+        {
+            closedByWindow = true;
+            session.End();
+            return;
+        }
+
+        bool changed = dirty;
+        dirty = false;
+        changed |= session.Queue.Drain() > 0;
+        changed |= session.Scheduler.RunDue() > 0;
+
+        input.Process(CurrentView());
+        var now = clock.Elapsed;
+        if (input.Changed)
+        {
+            changed = true;
+            lastActivity = now;
+        }
+        if (input.Typed)
+        {
+            blinkFrom = now;
+        }
+        changed |= Raylib.IsWindowResized();
+        bool f = Raylib.IsWindowFocused(), m = Raylib.IsWindowMinimized();
+        if (f != focused || m != minimized)
+        {
+            // Coming back to the front or from the task bar: the old picture may be gone.
+            changed = true;
+            focused = f;
+            minimized = m;
+        }
+        changed |= CaretBlink(now);
+
+        if ((changed || force) && !minimized)
+        {
+            DrawFrame();
+            return;
+        }
+        Idle(maxWait, now);
+    }
+
+    private bool CaretBlink(TimeSpan now)
+    {
+        bool on = state.Focused is null || ((now - blinkFrom).Ticks / Blink.Ticks) % 2 == 0;
+        if (on == state.CaretOn)
+        {
+            return false;
+        }
+        state.CaretOn = on;
+        return state.Focused is not null;
+    }
+
+    private void Idle(TimeSpan maxWait, TimeSpan now)
+    {
+        var wait = now - lastActivity < ActiveFor ? ActivePoll : IdlePoll;
+        if (maxWait < wait)
+        {
+            wait = maxWait;
+        }
+        if (session.Scheduler.NextDue is { } due)
+        {
+            var untilDue = due - session.Time.GetUtcNow();
+            if (untilDue < wait)
+            {
+                wait = untilDue;
+            }
+        }
+        if (state.Focused is not null)
+        {
+            var untilBlink = Blink - TimeSpan.FromTicks((now - blinkFrom).Ticks % Blink.Ticks);
+            if (untilBlink < wait)
+            {
+                wait = untilBlink;
+            }
+        }
+        if (wait > TimeSpan.Zero)
+        {
+            session.Queue.Wait(wait);
+        }
+    }
+
+    private void DrawFrame()
+    {
+        var scene = Scene.Walk(session.Gm.Root);
+        Raylib.BeginDrawing();
+        renderer.Draw(scene, CurrentView());
+        if (pendingShot is { } path)
+        {
+            pendingShot = null;
+            shotProblem = SaveScreen(path);
+        }
+        Raylib.EndDrawing();
+        polledByDraw = true;
+        frames++;
+    }
+
+    /// <summary>Reads the frame just drawn, before it is shown, and writes it as a PNG.</summary>
+    private static string? SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return Raylib.ExportImage(image, full) ? null : $"could not write {full}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // ---- Script host ------------------------------------------------------------------------------------
+
+    public void Pump() => Step(TimeSpan.Zero, force: true);
+
+    public void Wait(TimeSpan span)
+    {
+        var end = clock.Elapsed + span;
+        while (!session.Ended && clock.Elapsed < end)
+        {
+            Step(end - clock.Elapsed, force: false);
+        }
+    }
+
+    public void Settle(TimeSpan max) =>
+        HeadlessHost.SettleQueue(session.Queue, max, () => Step(TimeSpan.Zero, force: false), slice =>
+        {
+            Step(slice, force: false);
+            return true;
+        });
+
+    public string? Screenshot(string path)
+    {
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return "the file name must end in .png";
+        }
+        pendingShot = path;
+        shotProblem = null;
+        DrawFrame();
+        return shotProblem;
+    }
+
+    public int Frames => frames;
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+internal sealed class WindowUnavailableException(string message) : Exception(message);
