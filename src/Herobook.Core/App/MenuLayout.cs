@@ -19,7 +19,7 @@ public static class MenuLayout
         list.AddLabel("No characters yet. Tap New character to make your first.", 40, 200, 920, 120, 36, Style.Muted, TextAlign.Center, "menuEmpty").Wrap = true;
 
         // The entry template: cloned once per character, never shown itself.
-        var template = menu.AddButton("botonPersonaje", "Name", 0, 0, 1000, EntryHeight - 15, Style.Entry, 44, "hero");
+        var template = menu.AddButton("botonPersonaje", "Name", 0, 0, 1000, EntryHeight - 15, Style.Entry, 52, "hero");
         template.FirstLabel!.Rect = new Rect(110, 0, 860, EntryHeight - 15);
         template.FirstLabel.Align = TextAlign.Left;
         template.FirstLabel.ShrinkToFit = true;

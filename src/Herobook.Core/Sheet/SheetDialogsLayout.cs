@@ -18,11 +18,11 @@ public static class SheetDialogsLayout
 
     public static void Build(Widget sheet)
     {
-        var leave = Dialog(sheet, "canvasMensaje", 620);
+        var leave = Dialog(sheet, "canvasMensaje", 430);
         leave.AddLabel("Leave this character?", 60, 50, 840, 70, 48, Style.Title, TextAlign.Center);
         leave.AddLabel("Your sheet has been saved.", 60, 140, 840, 50, 34, Style.Muted, TextAlign.Center);
-        leave.AddButton("confirmarAtras", "Leave", 60, 440, 400, 120, Style.Primary, 42);
-        leave.AddButton("cancelarAtras", "Stay", 500, 440, 400, 120, Style.Tab, 42);
+        leave.AddButton("confirmarAtras", "Leave", 60, 250, 400, 120, Style.Primary, 42);
+        leave.AddButton("cancelarAtras", "Stay", 500, 250, 400, 120, Style.Tab, 42);
 
         Editor(sheet, "canvasEditarTextoEquipo", "Inventory", "equipmentEditor", "cerrarEditarTextoEquipo");
         Editor(sheet, "canvasEditarTextoMisc", "Edit text", "miscEditor", "cerrarEditarTextoMisc");
