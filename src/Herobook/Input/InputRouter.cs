@@ -55,6 +55,31 @@ internal sealed class InputRouter(Widget root, UiState ui)
         Keyboard();
     }
 
+    private Panel? lastModal;
+
+    /// <summary>A dialog that has just opened puts the caret in its first field, so the player can type at once.
+    /// Called after anything changed the tree, not every poll: finding the top dialog walks the shown tree.</summary>
+    public void FocusOpenedDialog()
+    {
+        scene = null;
+        var top = TopModal();
+        if (ReferenceEquals(top, lastModal))
+        {
+            return;
+        }
+        lastModal = top;
+        if (top is null || ui.Focused is not null)
+        {
+            return;
+        }
+        var first = Scene.FirstOrDefault(p => !p.ClosesScroll && p.Widget is TextField { Interactable: true } && IsUnder(p.Widget, top));
+        if (first.Widget is TextField f)
+        {
+            Focus(f);
+            Changed = true;
+        }
+    }
+
     private List<Placed> Scene => scene ??= Rendering.Scene.Walk(root);
 
     /// <summary>Drops focus when the field was hidden by a handler, and follows text set by code.</summary>

@@ -11,13 +11,18 @@ internal sealed class AppSession
     private bool ended;
 
     public AppSession(IDataFolder folder, IRandomSource random, TimeProvider time, MessagingSettings messaging, ILogger log)
+        : this(AppLayout.Build(), folder, random, time, messaging, log)
+    {
+    }
+
+    public AppSession(Ui.Panel root, IDataFolder folder, IRandomSource random, TimeProvider time, MessagingSettings messaging, ILogger log)
     {
         Queue = new MainThreadQueue();
         Time = time;
         Scheduler = new Scheduler(time);
         Log = log;
         // Until the broker client lands, rooms go nowhere; the queue is where its events will arrive.
-        Gm = new GameManager(AppLayout.Build(), folder, random, Scheduler, _ => new NullMessagingClient(), messaging, log);
+        Gm = new GameManager(root, folder, random, Scheduler, _ => new NullMessagingClient(), messaging, log);
         Gm.QuitRequested += () => ended = true;
     }
 

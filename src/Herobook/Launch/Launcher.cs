@@ -1,11 +1,12 @@
 using Herobook.App;
+using Herobook.Chat;
 using Herobook.Platform;
+using Herobook.Rendering;
 using Herobook.Script;
+using Herobook.Ui;
 using Herobook.Window;
 using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Logging.Console;
 
 namespace Herobook.Launch;
 
@@ -17,6 +18,7 @@ internal static class Launcher
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        StartupTrace.Mark("main");
         LaunchOptions options;
         try
         {
@@ -34,25 +36,8 @@ internal static class Launcher
             return ExitCodes.Ok;
         }
 
-        IConfigurationRoot config;
-        string dataRoot;
-        try
-        {
-            (config, dataRoot) = AppConfiguration.Build(options.ConfigArgs);
-        }
-        catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
-        {
-            stderr.WriteLine("herobook: cannot read the settings: " + e.Message);
-            return ExitCodes.Failure;
-        }
-
-        if (options.Command == LaunchOptions.TextLiteralsCommand)
-        {
-            return TextLiterals(dataRoot, stdout, stderr);
-        }
-
         List<ScriptLine>? script = null;
-        if (options.ScriptPath is { } path)
+        if (options.Command is null && options.ScriptPath is { } path)
         {
             try
             {
@@ -69,83 +54,205 @@ internal static class Launcher
                 return ExitCodes.ScriptError;
             }
         }
-        else if (options.Seed is not null)
+        else if (options.Seed is not null && options.Command is null)
         {
             stderr.WriteLine("herobook: --seed only applies to scripts; the dice stay unseeded");
         }
 
-        InstanceLock? folderLock;
+        if (options.Command is null && !options.Headless)
+        {
+            return Windowed(options, script, stdout, stderr);
+        }
+
+        if (ReadSettings(options, stderr) is not { } settings)
+        {
+            return ExitCodes.Failure;
+        }
+        if (options.Command == LaunchOptions.TextLiteralsCommand)
+        {
+            return TextLiterals(settings.DataRoot, stdout, stderr);
+        }
+        return Headless(options, script!, settings, stdout, stderr);
+    }
+
+    private sealed record Settings(IConfigurationRoot Config, string DataRoot, MessagingSettings Messaging, UiSettings Ui);
+
+    private static Settings? ReadSettings(LaunchOptions options, TextWriter stderr)
+    {
         try
         {
-            folderLock = InstanceLock.TryAcquire(dataRoot);
+            var (config, dataRoot) = AppConfiguration.Build(options.ConfigArgs);
+            StartupTrace.Mark("settings read");
+            return new Settings(config, dataRoot, AppConfiguration.Messaging(config), UiSettings.From(config));
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
+        {
+            stderr.WriteLine("herobook: cannot read the settings: " + e.Message);
+            return null;
+        }
+    }
+
+    private static string InUse(string dataRoot) =>
+        $"Herobook is already open with the data folder {dataRoot}. Close that window first; this one will not save anything.";
+
+    private static (InstanceLock? Lock, string? Error) TakeLock(string dataRoot)
+    {
+        try
+        {
+            return (InstanceLock.TryAcquire(dataRoot), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"herobook: cannot use the data folder {dataRoot}: {e.Message}");
+            return (null, $"cannot use the data folder {dataRoot}: {e.Message}");
+        }
+    }
+
+    private static SystemRandomSource Dice(LaunchOptions options, List<ScriptLine>? script) =>
+        new(script is not null ? options.Seed : null);
+
+    private static int Headless(LaunchOptions options, List<ScriptLine> script, Settings settings, TextWriter stdout, TextWriter stderr)
+    {
+        var (folderLock, error) = TakeLock(settings.DataRoot);
+        if (error is not null)
+        {
+            stderr.WriteLine("herobook: " + error);
             return ExitCodes.Failure;
         }
-
+        if (folderLock is null)
+        {
+            stderr.WriteLine("herobook: " + InUse(settings.DataRoot));
+            return ExitCodes.FolderInUse;
+        }
         using (folderLock)
         {
-            string inUse = $"Herobook is already open with the data folder {dataRoot}. Close that window first; this one will not save anything.";
-            if (folderLock is null)
+            using var logging = CreateLogging(settings.Config, Path.Combine(settings.DataRoot, LogFile));
+            var log = Started(logging, settings);
+            var clock = new ManualClock(DateTimeOffset.UtcNow);
+            var session = new AppSession(new DataFolder(settings.DataRoot), Dice(options, script), clock, settings.Messaging, log);
+            session.Gm.Start();
+            var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended);
+            var runner = new ScriptRunner(session.Gm, host, stdout, stderr, options.ScriptPath!);
+            int code = runner.Run(script);
+            if (runner.QuitByScript || !session.Ended)
             {
-                stderr.WriteLine("herobook: " + inUse);
-                if (script is not null)
-                {
-                    return ExitCodes.FolderInUse;
-                }
+                session.Gm.CerrarVentana();
             }
+            return code;
+        }
+    }
+
+    /// <summary>What the other threads hand the window once it is open.</summary>
+    private sealed record Prepared(Settings Settings, InstanceLock? FolderLock, string? LockError, ILoggerFactory Logging,
+        AppSession Session, FontSet Fonts, List<BakedFont> Baked);
+
+    /// <summary>The window path. Opening the window is the slowest step of start-up, so it goes first, on the
+    /// main thread, while other threads read the settings, build the widget tree, rasterise the fonts, take
+    /// the folder lock, start the log and run the controller's start-up.</summary>
+    private static int Windowed(LaunchOptions options, List<ScriptLine>? script, TextWriter stdout, TextWriter stderr)
+    {
+        bool quiet = script is not null || options.ScreenshotPath is not null;
+        // raylib prints to standard output, which belongs to scripts; set this before any thread calls it.
+        Raylib_cs.Raylib.SetTraceLogLevel(quiet ? Raylib_cs.TraceLogLevel.None : Raylib_cs.TraceLogLevel.Error);
+        var settingsError = new StringWriter();
+        var settingsTask = Task.Run(() => ReadSettings(options, settingsError));
+        var treeTask = Task.Run(() =>
+        {
+            var root = AppLayout.Build();
+            StartupTrace.Mark("widget tree built");
+            return root;
+        });
+        var fontsTask = Task.Run<(FontSet Fonts, List<BakedFont> Baked)?>(() =>
+        {
+            if (settingsTask.GetAwaiter().GetResult() is not { } s)
+            {
+                return null;
+            }
+            var fonts = new FontSet(s.Ui);
+            var root = treeTask.GetAwaiter().GetResult();
+            fonts.UseTexts(FontSet.TextsIn(root));
+            float scale = WindowApp.ExpectedScale(s.Ui);
+            var baked = fonts.Bake(FontSet.SizesIn(root).Select(n => (n.Face, n.Size * scale)));
+            StartupTrace.Mark("fonts rasterised");
+            return (fonts, baked);
+        });
+        var preparedTask = Task.Run<Prepared?>(() =>
+        {
+            if (settingsTask.GetAwaiter().GetResult() is not { } s)
+            {
+                return null;
+            }
+            var (folderLock, error) = TakeLock(s.DataRoot);
             // A second instance must not write into the folder, its log included.
-            using var logging = CreateLogging(config, folderLock is null ? null : Path.Combine(dataRoot, LogFile));
-            var log = logging.CreateLogger("Herobook");
-            var messaging = AppConfiguration.Messaging(config);
-            log.LogInformation("Data folder {Folder}; messaging broker {Broker}, client id '{ClientId}'", dataRoot, messaging.Broker, messaging.ClientId);
-
-            var folder = new DataFolder(dataRoot);
-            var random = new SystemRandomSource(script is not null ? options.Seed : null);
-            if (options.Headless)
+            var logging = CreateLogging(s.Config, folderLock is null ? null : Path.Combine(s.DataRoot, LogFile));
+            var log = Started(logging, s);
+            var session = new AppSession(treeTask.GetAwaiter().GetResult(), new DataFolder(s.DataRoot), Dice(options, script),
+                TimeProvider.System, s.Messaging, log);
+            if (folderLock is not null)
             {
-                var clock = new ManualClock(DateTimeOffset.UtcNow);
-                var session = new AppSession(folder, random, clock, messaging, log);
                 session.Gm.Start();
-                var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended);
-                var runner = new ScriptRunner(session.Gm, host, stdout, stderr, options.ScriptPath!);
-                int code = runner.Run(script!);
-                if (runner.QuitByScript || !session.Ended)
-                {
-                    session.Gm.CerrarVentana();
-                }
-                return code;
             }
+            StartupTrace.Mark("controller started");
+            var (fonts, baked) = fontsTask.GetAwaiter().GetResult()!.Value;
+            return new Prepared(s, folderLock, error, logging, session, fonts, baked);
+        });
 
-            var windowSession = new AppSession(folder, random, TimeProvider.System, messaging, log);
-            if (folderLock is null)
+        WindowApp? window = null;
+        string? noWindow = null;
+        try
+        {
+            window = new WindowApp(UiSettings.Default);
+        }
+        catch (WindowUnavailableException e)
+        {
+            noWindow = e.Message;
+        }
+
+        var prepared = preparedTask.GetAwaiter().GetResult();
+        if (prepared is null)
+        {
+            window?.Dispose();
+            stderr.Write(settingsError.ToString());
+            return ExitCodes.Failure;
+        }
+        using (prepared.Logging)
+        using (prepared.FolderLock)
+        {
+            if (window is null)
             {
-                windowSession.ShowFolderInUse(inUse);
-            }
-            else
-            {
-                windowSession.Gm.Start();
-            }
-            var ui = UiSettings.From(config);
-            WindowApp window;
-            try
-            {
-                window = new WindowApp(windowSession, ui, log, quietRaylib: script is not null || options.ScreenshotPath is not null);
-            }
-            catch (WindowUnavailableException e)
-            {
-                stderr.WriteLine("herobook: " + e.Message);
-                log.LogError("No window: {Reason}", e.Message);
+                stderr.WriteLine("herobook: " + noWindow);
+                prepared.Session.Log.LogError("No window: {Reason}", noWindow);
                 return ExitCodes.Failure;
             }
             using (window)
             {
+                var dataRoot = prepared.Settings.DataRoot;
+                if (prepared.LockError is not null)
+                {
+                    stderr.WriteLine("herobook: " + prepared.LockError);
+                    return ExitCodes.Failure;
+                }
+                if (prepared.FolderLock is null)
+                {
+                    stderr.WriteLine("herobook: " + InUse(dataRoot));
+                    if (script is not null)
+                    {
+                        return ExitCodes.FolderInUse;
+                    }
+                    prepared.Session.ShowFolderInUse(InUse(dataRoot));
+                }
+                window.Attach(prepared.Session, prepared.Settings.Ui, prepared.Fonts, prepared.Baked);
                 int result = window.Run(script, options, stdout, stderr);
-                return folderLock is null && result == ExitCodes.Ok ? ExitCodes.FolderInUse : result;
+                return prepared.FolderLock is null && result == ExitCodes.Ok ? ExitCodes.FolderInUse : result;
             }
         }
+    }
+
+    private static ILogger Started(ILoggerFactory logging, Settings s)
+    {
+        var log = logging.CreateLogger("Herobook");
+        log.LogInformation("Data folder {Folder}; messaging broker {Broker}, client id '{ClientId}'", s.DataRoot, s.Messaging.Broker, s.Messaging.ClientId);
+        StartupTrace.Mark("lock and logging");
+        return log;
     }
 
     private static int TextLiterals(string dataRoot, TextWriter stdout, TextWriter stderr)
@@ -160,16 +267,13 @@ internal static class Launcher
         return ExitCodes.Ok;
     }
 
-    private static ILoggerFactory CreateLogging(IConfiguration config, string? logFile) =>
-        LoggerFactory.Create(b =>
+    private static ILoggerFactory CreateLogging(IConfiguration config, string? logFile)
+    {
+        var providers = new List<ILoggerProvider> { new StderrLoggerProvider(Console.Error) };
+        if (logFile is not null)
         {
-            b.AddConfiguration(config.GetSection("Logging"));
-            b.AddSimpleConsole(o => o.SingleLine = true);
-            // Standard output belongs to the script's dump and message lines.
-            b.Services.Configure<ConsoleLoggerOptions>(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
-            if (logFile is not null)
-            {
-                b.AddProvider(new FileLoggerProvider(logFile, TimeProvider.System));
-            }
-        });
+            providers.Add(new FileLoggerProvider(logFile, TimeProvider.System));
+        }
+        return new LoggerFactory(providers, StderrLoggerProvider.Filters(config));
+    }
 }

@@ -1,7 +1,7 @@
 using Herobook.Ui;
 using Herobook.Window;
-using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Herobook.Rendering;
 
@@ -39,39 +39,62 @@ internal sealed class SizedFont
         (advances.TryGetValue(codepoint, out float a) ? a : fallback) * size / BaseSize + SpacingPerSize * size;
 }
 
+/// <summary>A font rasterised off the main thread: glyphs and atlas in native memory, waiting for its texture.</summary>
+internal sealed unsafe class BakedFont
+{
+    public required Face Face { get; init; }
+    public required int Rung { get; init; }
+    public required GlyphInfo* Glyphs { get; init; }
+    public required Rectangle* Recs { get; init; }
+    public required int Count { get; init; }
+    public required Image Atlas { get; init; }
+}
+
 /// <summary>The three faces (body, bold, titles) on a ladder of pixel sizes. The sizes the screens need at the
-/// window's scale are loaded at start-up; a much larger window later adds the missing rungs once. Text is
-/// always drawn from the nearest rung at or above its pixel size, so it is only ever scaled down a little.</summary>
+/// window's scale are rasterised at start-up, in parallel and while the window opens; only the texture upload
+/// waits for the window. A much larger window later adds the missing rungs once. Text is drawn from the
+/// nearest rung at or above its pixel size, so it is only ever scaled down a little.</summary>
 internal sealed class FontSet : IDisposable
 {
     /// <summary>Pixel sizes about 1.2 apart.</summary>
     public static readonly int[] Ladder = [10, 12, 14, 17, 20, 24, 29, 35, 42, 50, 60, 72, 86, 104, 124, 149, 179, 215];
 
+    /// <summary>raylib's own padding around each glyph in the atlas.</summary>
+    private const int Padding = 4;
+
     private readonly string?[] paths = new string?[3];
-    private readonly int[] codepoints;
+    private readonly byte[]?[] files = new byte[]?[3];
+    private readonly Lock fileGate = new();
+    private int[] codepoints = CodePointList.For([]);
     private readonly Dictionary<(Face, int), SizedFont> loaded = [];
-    private readonly ILogger log;
+    private readonly Dictionary<(Face, int), BakedFont> pending = [];
     private SizedFont? builtIn;
 
-    public FontSet(UiSettings ui, IEnumerable<string> appTexts, ILogger log)
+    public FontSet(UiSettings ui)
     {
-        this.log = log;
-        paths[(int)Face.Regular] = FontFinder.Find(ui.Font, FontFinder.Regular, log);
-        paths[(int)Face.Bold] = FontFinder.Find(ui.BoldFont, FontFinder.Bold, log) ?? paths[(int)Face.Regular];
-        paths[(int)Face.Title] = FontFinder.Find(ui.TitleFont, FontFinder.Title, log) ?? paths[(int)Face.Bold];
+        paths[(int)Face.Regular] = FontFinder.Find(ui.Font, FontFinder.Regular, Notes);
+        paths[(int)Face.Bold] = FontFinder.Find(ui.BoldFont, FontFinder.Bold, Notes) ?? paths[(int)Face.Regular];
+        paths[(int)Face.Title] = FontFinder.Find(ui.TitleFont, FontFinder.Title, Notes) ?? paths[(int)Face.Bold];
         if (File.Exists(ui.Font) && string.IsNullOrWhiteSpace(ui.BoldFont) && string.IsNullOrWhiteSpace(ui.TitleFont))
         {
             // One chosen font is used for everything rather than mixed with a system face.
             paths[(int)Face.Bold] = paths[(int)Face.Title] = paths[(int)Face.Regular];
         }
-        codepoints = CodePointList.For(appTexts);
         if (paths[(int)Face.Regular] is null)
         {
-            log.LogWarning("No TrueType font found; using raylib's built-in font. Set Ui:Font to a .ttf file for better text.");
+            Notes.Add("No TrueType font found; using raylib's built-in font. Set Ui:Font to a .ttf file for better text.");
         }
     }
 
+    /// <summary>Warnings gathered before the log exists.</summary>
+    public List<string> Notes { get; } = [];
+
     public string? PathOf(Face face) => paths[(int)face];
+
+    public int LoadedCount => loaded.Count + pending.Count;
+
+    /// <summary>Sets the code points to load: the base set plus everything the app's texts use.</summary>
+    public void UseTexts(IEnumerable<string> texts) => codepoints = CodePointList.For(texts);
 
     public static int Rung(float pixelSize)
     {
@@ -85,63 +108,149 @@ internal sealed class FontSet : IDisposable
         return Ladder[^1];
     }
 
+    /// <summary>Rasterises the rungs that these (face, pixel size) needs call for; safe off the main thread.</summary>
+    public List<BakedFont> Bake(IEnumerable<(Face Face, float Pixels)> needs)
+    {
+        var jobs = needs.Select(n => (n.Face, Rung: Rung(n.Pixels))).Distinct()
+            .Where(j => paths[(int)j.Face] is not null).ToList();
+        var baked = new BakedFont?[jobs.Count];
+        Parallel.For(0, jobs.Count, i => baked[i] = BakeOne(jobs[i].Face, jobs[i].Rung));
+        return [.. baked.Where(b => b is not null).Select(b => b!)];
+    }
+
+    private unsafe BakedFont? BakeOne(Face face, int rung)
+    {
+        var data = FileOf(face);
+        if (data is null)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* p = data)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(p, data.Length, rung, cps, codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null)
+        {
+            return null;
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rung, Padding, 0);
+        return new BakedFont { Face = face, Rung = rung, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    private byte[]? FileOf(Face face)
+    {
+        lock (fileGate)
+        {
+            if (files[(int)face] is { } cached)
+            {
+                return cached;
+            }
+            try
+            {
+                return files[(int)face] = File.ReadAllBytes(paths[(int)face]!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Notes.Add($"Could not read the font {paths[(int)face]}: {e.Message}");
+                paths[(int)face] = null;
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Takes baked fonts; each gets its texture the first time text is drawn with it (main thread only),
+    /// so the first frame waits only for the sizes it shows.</summary>
+    public void Adopt(IEnumerable<BakedFont> baked)
+    {
+        foreach (var b in baked)
+        {
+            pending[(b.Face, b.Rung)] = b;
+        }
+    }
+
+    private unsafe SizedFont? Upload(BakedFont b)
+    {
+        pending.Remove((b.Face, b.Rung));
+        var texture = Raylib.LoadTextureFromImage(b.Atlas);
+        Raylib.UnloadImage(b.Atlas);
+        var font = new Font
+        {
+            BaseSize = b.Rung,
+            GlyphCount = b.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = b.Recs,
+            Glyphs = b.Glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return loaded[(b.Face, b.Rung)] = new SizedFont(font, owned: true, spacingPerSize: 0);
+    }
+
+    private bool TryFont(Face face, int rung, out SizedFont font)
+    {
+        if (loaded.TryGetValue((face, rung), out font!))
+        {
+            return true;
+        }
+        if (pending.TryGetValue((face, rung), out var b) && Upload(b) is { } f)
+        {
+            font = f;
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The font to draw text of this face at this pixel size.</summary>
     public SizedFont Get(Face face, float pixelSize)
     {
-        var path = paths[(int)face];
-        if (path is null)
+        if (paths[(int)face] is null)
         {
             return builtIn ??= new SizedFont(Raylib.GetFontDefault(), owned: false, spacingPerSize: 0.1f);
         }
         int rung = Rung(pixelSize);
-        if (loaded.TryGetValue((face, rung), out var f))
+        if (TryFont(face, rung, out var f))
         {
             return f;
         }
-        // Text shrunk to fit borrows the next loaded rung up rather than loading one of its own.
+        // Text shrunk to fit borrows the next rung up rather than rasterising one of its own.
         foreach (var r in Ladder)
         {
-            if (r > rung && r <= rung * 2 && loaded.TryGetValue((face, r), out var larger))
+            if (r > rung && r <= rung * 2 && TryFont(face, r, out var larger))
             {
                 return larger;
             }
         }
-        f = Load(face, path, rung);
-        loaded[(face, rung)] = f;
-        return f;
-    }
-
-    /// <summary>Loads every rung that the given (face, pixel size) pairs need.</summary>
-    public void Preload(IEnumerable<(Face Face, float Pixels)> needs)
-    {
-        foreach (var (face, px) in needs.Select(n => (n.Face, Rung(n.Pixels))).Distinct())
+        Adopt(Bake([(face, rung)]));
+        if (TryFont(face, rung, out f))
         {
-            Get(face, px);
+            return f;
         }
+        paths[(int)face] = null;
+        return Get(face, pixelSize);
     }
 
-    public int LoadedCount => loaded.Count;
-
-    private SizedFont Load(Face face, string path, int rung)
-    {
-        var font = Raylib.LoadFontEx(path, rung, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-        {
-            log.LogWarning("Could not load the font {Path}; using raylib's built-in font for {Face}", path, face);
-            paths[(int)face] = null;
-            return Get(face, rung);
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new SizedFont(font, owned: true, spacingPerSize: 0);
-    }
-
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (var f in loaded.Values.Where(f => f.Owned))
         {
             Raylib.UnloadFont(f.Font);
         }
         loaded.Clear();
+        foreach (var b in pending.Values)
+        {
+            Raylib.UnloadImage(b.Atlas);
+            Raylib.UnloadFontData(b.Glyphs, b.Count);
+            Raylib.MemFree(b.Recs);
+        }
+        pending.Clear();
     }
 
     /// <summary>Every (face, size in canvas units) that the tree's texts use, hidden panels included.</summary>
@@ -252,7 +361,7 @@ internal static class FontFinder
     public static readonly string[] Title =
         ["DejaVuSerif-Bold.ttf", "LiberationSerif-Bold.ttf", "NotoSerif-Bold.ttf", "georgiab.ttf", "Georgia Bold.ttf", "timesbd.ttf", "Times New Roman Bold.ttf"];
 
-    public static string? Find(string setting, string[] names, ILogger log)
+    public static string? Find(string setting, string[] names, List<string> notes)
     {
         if (!string.IsNullOrWhiteSpace(setting))
         {
@@ -260,7 +369,7 @@ internal static class FontFinder
             {
                 return setting;
             }
-            log.LogWarning("The font {Font} does not exist; looking for a system font", setting);
+            notes.Add($"The font {setting} does not exist; looking for a system font");
         }
         foreach (var dir in Directories())
         {

@@ -198,11 +198,12 @@ internal static class Icons
 
     private static void Bag(Vector2 c, float r, Color col, Color paper)
     {
-        Raylib.DrawCircleV(c + new Vector2(0, r * 0.25f), r * 0.7f, col);
-        Triangle(c + new Vector2(-r * 0.28f, -r * 0.55f), c + new Vector2(r * 0.28f, -r * 0.55f), c + new Vector2(0, -r * 0.15f), col);
-        Triangle(c + new Vector2(-r * 0.5f, -r * 0.9f), c + new Vector2(-r * 0.1f, -r * 0.55f), c + new Vector2(-r * 0.3f, -r * 0.5f), col);
-        Triangle(c + new Vector2(r * 0.5f, -r * 0.9f), c + new Vector2(r * 0.1f, -r * 0.55f), c + new Vector2(r * 0.3f, -r * 0.5f), col);
-        Raylib.DrawLineEx(c + new Vector2(-r * 0.34f, -r * 0.42f), c + new Vector2(r * 0.34f, -r * 0.42f), Math.Max(2, r * 0.12f), paper);
+        // A sack: round body, a gathered neck with a tie, and a frilled mouth.
+        Raylib.DrawCircleV(c + new Vector2(0, r * 0.3f), r * 0.64f, col);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.26f, c.Y - r * 0.55f, r * 0.52f, r * 0.4f), col);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - r * 0.46f, c.Y - r * 0.92f, r * 0.92f, r * 0.4f), 1, 8, col);
+        float t = Math.Max(2, r * 0.14f);
+        Raylib.DrawLineEx(c + new Vector2(-r * 0.3f, -r * 0.42f), c + new Vector2(r * 0.3f, -r * 0.42f), t, paper);
     }
 
     private static void Scroll(Vector2 c, float r, Color col, Color paper)

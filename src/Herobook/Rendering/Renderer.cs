@@ -198,7 +198,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         }
         else
         {
-            var fill = Theme.Tinted(Theme.ButtonFill(b.Style), b.Tint);
+            var fill = Theme.Tinted(selected ? Theme.Burgundy : Theme.ButtonFill(b.Style), b.Tint);
             if (!b.Interactable)
             {
                 fill = Theme.Disabled(fill);
@@ -217,7 +217,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                 Round(r.Offset(0, 5), Theme.Radius, Theme.Darken(fill, 0.3f));
             }
             Round(r.Offset(0, dy), Theme.Radius, fill);
-            if (b.Style == Style.Tab)
+            if (b.Style == Style.Tab && !selected)
             {
                 RoundEdge(r.Offset(0, dy), Theme.Radius, Theme.Edge, hovered ? Theme.Gold : Theme.TanEdge);
             }
@@ -273,7 +273,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     private static Color IconColor(Button b, bool selected)
     {
         var c = OnBar(b) ? (selected ? Theme.OnDark : Theme.GoldLight)
-            : b.Style is Style.Primary or Style.Danger ? Theme.OnDark
+            : b.Style is Style.Primary or Style.Danger || selected ? Theme.OnDark
             : Theme.Burgundy;
         return b.Interactable ? c : Theme.Disabled(c);
     }
@@ -282,10 +282,11 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     {
         if (owner is null)
         {
-            return Theme.TextColor(l.Style);
+            // Text set straight on a leather bar reads in gold.
+            return l.Parent is Panel { Style: Style.Bar } ? Theme.GoldLight : Theme.TextColor(l.Style);
         }
         var c = OnBar(owner) ? (tabs.IsSelected(owner) ? Theme.OnDark : Theme.GoldLight)
-            : owner.Style is Style.Primary or Style.Danger ? Theme.OnDark
+            : owner.Style is Style.Primary or Style.Danger || tabs.IsSelected(owner) ? Theme.OnDark
             : owner.Style == Style.Entry ? Theme.TextColor(l.Style)
             : Theme.Ink;
         return owner.Interactable ? c : Theme.Disabled(c);

@@ -7,6 +7,9 @@ namespace Herobook.Window;
 /// Ui:TitleFont (TrueType files; empty looks through the usual system fonts).</summary>
 internal sealed record UiSettings(int Width, int Height, string Font, string BoldFont, string TitleFont)
 {
+    /// <summary>The size the window opens at before the settings are read.</summary>
+    public static readonly UiSettings Default = new(540, 960, "", "", "");
+
     public static UiSettings From(IConfiguration c) => new(
         AppConfiguration.Int(c, "Ui:Width", 540, 180, 8192),
         AppConfiguration.Int(c, "Ui:Height", 960, 320, 8192),

@@ -9,23 +9,25 @@ using Raylib_cs;
 namespace Herobook.Window;
 
 /// <summary>The native window and its frame loop: drain the main-thread queue, run due timers, take input,
-/// and draw only when something changed. Between changes it sleeps on the queue, waking for input polls, the
-/// next timer and the caret's blink, so an idle window costs next to nothing.</summary>
+/// and draw only when something changed. Between changes it sleeps until the next input poll, due timer or
+/// caret blink, so an idle window costs next to nothing.</summary>
 internal sealed class WindowApp : IScriptHost, IDisposable
 {
     /// <summary>Input is polled this often while the player is active, and less often after a quiet spell.</summary>
     public static readonly TimeSpan ActivePoll = TimeSpan.FromMilliseconds(8);
     public static readonly TimeSpan IdlePoll = TimeSpan.FromMilliseconds(16);
+    public static readonly TimeSpan DeepIdlePoll = TimeSpan.FromMilliseconds(25);
+    public static readonly TimeSpan DeepIdleAfter = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan ActiveFor = TimeSpan.FromSeconds(1.5);
     public static readonly TimeSpan Blink = TimeSpan.FromMilliseconds(530);
 
-    private readonly AppSession session;
-    private readonly ILogger log;
     private readonly UiState state = new();
-    private readonly InputRouter input;
-    private readonly Renderer renderer;
-    private readonly FontSet fonts;
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private AppSession session = null!;
+    private ILogger log = null!;
+    private InputRouter input = null!;
+    private Renderer renderer = null!;
+    private FontSet fonts = null!;
 
     private bool polledByDraw;
     private bool dirty = true;
@@ -37,33 +39,52 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     private string? pendingShot;
     private string? shotProblem;
     private int frames;
+    private bool scripted;
 
-    public WindowApp(AppSession session, UiSettings ui, ILogger log, bool quietRaylib)
+    /// <summary>Opens the window. The rest of start-up runs on other threads meanwhile; Attach joins it.</summary>
+    public WindowApp(UiSettings ui)
     {
-        this.session = session;
-        this.log = log;
         if (DisplayCheck.Problem() is { } problem)
         {
             throw new WindowUnavailableException(problem);
         }
-        Raylib.SetTraceLogLevel(quietRaylib ? TraceLogLevel.None : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        StartupTrace.Mark("display checked");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(ui.Width, ui.Height, "Herobook");
         if (!Raylib.IsWindowReady())
         {
-            // raylib would crash on the first draw; say plainly what is missing instead.
             throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL driver)");
         }
+        StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
+    }
+
+    /// <summary>The canvas scale a window of this size will have, for rasterising fonts before it opens.</summary>
+    public static float ExpectedScale(UiSettings ui) => View.For(ui.Width, ui.Height, 1).Scale;
+
+    public void Attach(AppSession app, UiSettings ui, FontSet fontSet, List<BakedFont> baked)
+    {
+        if (ui.Width != Raylib.GetScreenWidth() || ui.Height != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(ui.Width, ui.Height);
+        }
+        session = app;
+        log = app.Log;
+        fonts = fontSet;
+        fonts.Adopt(baked);
+        StartupTrace.Mark("font textures made");
+        foreach (var note in fonts.Notes)
+        {
+            log.LogWarning("{Note}", note);
+        }
         var root = session.Gm.Root;
-        fonts = new FontSet(ui, FontSet.TextsIn(root), log);
-        var view = CurrentView();
-        fonts.Preload(FontSet.SizesIn(root).Select(n => (n.Face, n.Size * view.Scale * view.Dpi)));
         input = new InputRouter(root, state);
         renderer = new Renderer(fonts, state, new TabHints(root));
-        log.LogInformation("Window {W}x{H}, scale {Scale:0.###}, {Fonts} font sizes, regular font {Font}",
-            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), view.Scale, fonts.LoadedCount, fonts.PathOf(Face.Regular) ?? "built-in");
+        StartupTrace.Mark("renderer ready");
+        var view = CurrentView();
+        log.LogInformation("Window {W}x{H}, scale {Scale:0.###}, dpi {Dpi}, {Fonts} font sizes, regular font {Font}",
+            Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), view.Scale, view.Dpi, fonts.LoadedCount, fonts.PathOf(Face.Regular) ?? "built-in");
     }
 
     public bool Ended => session.Ended;
@@ -71,12 +92,14 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     public int Run(List<ScriptLine>? script, LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         DrawFrame();
+        StartupTrace.Mark("first frame");
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         log.LogInformation("First frame drawn {Ms:0} ms after the process started", sinceStart.TotalMilliseconds);
 
         int code = ExitCodes.Ok;
         if (script is not null)
         {
+            scripted = true;
             var runner = new ScriptRunner(session.Gm, this, stdout, stderr, options.ScriptPath!);
             code = runner.Run(script);
             if (code == ExitCodes.Ok && options.ScreenshotPath is not null)
@@ -146,14 +169,18 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         changed |= session.Queue.Drain() > 0;
         changed |= session.Scheduler.RunDue() > 0;
 
-        input.Process(CurrentView());
+        // While a script runs it is the only input: a stray pointer must not press or light up anything.
+        if (!scripted)
+        {
+            input.Process(CurrentView());
+        }
         var now = clock.Elapsed;
-        if (input.Changed)
+        if (!scripted && input.Changed)
         {
             changed = true;
             lastActivity = now;
         }
-        if (input.Typed)
+        if (!scripted && input.Typed)
         {
             blinkFrom = now;
         }
@@ -168,6 +195,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         changed |= CaretBlink(now);
 
+        if (changed && !scripted)
+        {
+            input.FocusOpenedDialog();
+        }
         if ((changed || force) && !minimized)
         {
             DrawFrame();
@@ -189,7 +220,8 @@ internal sealed class WindowApp : IScriptHost, IDisposable
 
     private void Idle(TimeSpan maxWait, TimeSpan now)
     {
-        var wait = now - lastActivity < ActiveFor ? ActivePoll : IdlePoll;
+        var quietFor = now - lastActivity;
+        var wait = quietFor < ActiveFor ? ActivePoll : quietFor < DeepIdleAfter ? IdlePoll : DeepIdlePoll;
         if (maxWait < wait)
         {
             wait = maxWait;
@@ -210,9 +242,11 @@ internal sealed class WindowApp : IScriptHost, IDisposable
                 wait = untilBlink;
             }
         }
-        if (wait > TimeSpan.Zero)
+        // A plain sleep, not the queue's own wait: that one spins before it blocks, which at this rate would
+        // triple the idle cost. Anything posted meanwhile waits at most one poll, as input does.
+        if (wait > TimeSpan.Zero && session.Queue.IsEmpty)
         {
-            session.Queue.Wait(wait);
+            Thread.Sleep(wait);
         }
     }
 
@@ -288,7 +322,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
 
     public void Dispose()
     {
-        fonts.Dispose();
+        fonts?.Dispose();
         Raylib.CloseWindow();
     }
 }
