@@ -27,16 +27,17 @@ internal sealed class EditBuffer(string text, Func<string, bool> accepts, bool m
         Anchor = Math.Min(Anchor, value.Length);
     }
 
-    /// <summary>Types or pastes: replaces the selection. Line breaks become blanks in a one-line field and
-    /// other control characters are dropped.</summary>
+    /// <summary>Types or pastes: replaces the selection, one character at a time as if typed, so a character
+    /// the field refuses is dropped and the rest still goes in. Line breaks become blanks in a one-line field
+    /// and other control characters are dropped.</summary>
     public bool Insert(string s)
     {
-        var clean = Clean(s);
-        if (clean.Length == 0 && !HasSelection)
+        bool any = false;
+        foreach (var rune in Clean(s).EnumerateRunes())
         {
-            return false;
+            any |= Replace(SelectionStart, SelectionEnd, rune.ToString());
         }
-        return Replace(SelectionStart, SelectionEnd, clean);
+        return any;
     }
 
     public bool Backspace()

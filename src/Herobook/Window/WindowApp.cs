@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Herobook.Input;
 using Herobook.Launch;
 using Herobook.Rendering;
@@ -40,6 +41,8 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     private string? shotProblem;
     private int frames;
     private bool scripted;
+    private volatile bool closeSignal;
+    private readonly List<PosixSignalRegistration> signals = [];
 
     /// <summary>Opens the window. The rest of start-up runs on other threads meanwhile; Attach joins it.</summary>
     public WindowApp(UiSettings ui)
@@ -58,6 +61,15 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
+        // Logging out or Ctrl+C in a terminal closes the window the normal way, so an open sheet is saved.
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            signals.Add(PosixSignalRegistration.Create(sig, ctx =>
+            {
+                ctx.Cancel = true;
+                closeSignal = true;
+            }));
+        }
     }
 
     /// <summary>The canvas scale a window of this size will have, for rasterising fonts before it opens.</summary>
@@ -157,7 +169,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             Raylib.PollInputEvents();
         }
         polledByDraw = false;
-        if (Raylib.WindowShouldClose())
+        if (Raylib.WindowShouldClose() || closeSignal)
         {
             closedByWindow = true;
             session.End();
@@ -322,6 +334,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
 
     public void Dispose()
     {
+        foreach (var r in signals)
+        {
+            r.Dispose();
+        }
         fonts?.Dispose();
         Raylib.CloseWindow();
     }
