@@ -33,16 +33,18 @@ public sealed class WindowTests : IClassFixture<WindowTests.DisplayFixture>
     }
 
     [SkippableTheory]
-    [InlineData("script", 540, 960)]
-    [InlineData("frames", 1080, 1920)]
-    public void Screenshot_OfAnOpenSheet_HasTheWindowsSizeAndRealContent(string mode, int width, int height)
+    [InlineData("script", 540, 960, "")]
+    [InlineData("frames", 1080, 1920, "")]
+    // No TrueType font at all: raylib's built-in one must still draw everything.
+    [InlineData("script", 540, 960, "builtin")]
+    public void Screenshot_OfAnOpenSheet_HasTheWindowsSizeAndRealContent(string mode, int width, int height, string font)
     {
         var display = DisplayOrSkip();
         using var folder = new TempFolder();
         var png = folder.File("shot.png");
         var script = folder.Write("smoke.txt", "click annadir\ntype nombreNuevo Smoke\nclick crearPersonaje\ntype characterName Smoke Test\n" +
             (mode == "script" ? $"screenshot {png}\n" : "") + "quit\n");
-        var args = new List<string> { "--script", script, "--Data:Folder=" + folder.Path, $"--Ui:Width={width}", $"--Ui:Height={height}" };
+        var args = new List<string> { "--script", script, "--Data:Folder=" + folder.Path, $"--Ui:Width={width}", $"--Ui:Height={height}", "--Ui:Font=" + font };
         if (mode == "frames")
         {
             args.AddRange(["--screenshot", png, "--frames", "3"]);

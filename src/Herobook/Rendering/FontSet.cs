@@ -70,8 +70,15 @@ internal sealed class FontSet : IDisposable
     private readonly Dictionary<(Face, int), BakedFont> pending = [];
     private SizedFont? builtIn;
 
+    /// <summary>The Ui:Font value that asks for raylib's own bitmap font.</summary>
+    public const string BuiltIn = "builtin";
+
     public FontSet(UiSettings ui)
     {
+        if (string.Equals(ui.Font, BuiltIn, StringComparison.OrdinalIgnoreCase))
+        {
+            return;
+        }
         paths[(int)Face.Regular] = FontFinder.Find(ui.Font, FontFinder.Regular, Notes);
         paths[(int)Face.Bold] = FontFinder.Find(ui.BoldFont, FontFinder.Bold, Notes) ?? paths[(int)Face.Regular];
         paths[(int)Face.Title] = FontFinder.Find(ui.TitleFont, FontFinder.Title, Notes) ?? paths[(int)Face.Bold];

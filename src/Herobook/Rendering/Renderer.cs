@@ -14,6 +14,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     private Rect currentClip;
     private bool clipping;
     private readonly Dictionary<Button, Vector2> contentShift = [];
+    private readonly Dictionary<Button, Color> faces = [];
 
     public View View => view;
 
@@ -21,6 +22,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     {
         view = at;
         contentShift.Clear();
+        faces.Clear();
         ui.Geometry = null;
         Raylib.ClearBackground(Theme.Darken(Theme.Leather, 0.35f));
         clipping = false;
@@ -223,6 +225,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             }
             paper = fill;
         }
+        faces[b] = paper;
         if (b.ImageName.Length > 0)
         {
             ButtonIcon(b, r, dy, IconColor(b, selected), paper);
@@ -270,13 +273,16 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         Icons.Draw(b.ImageName, view.ToScreen(c.X, c.Y), size * view.Scale, ink, paper);
     }
 
-    private static Color IconColor(Button b, bool selected)
+    private Color IconColor(Button b, bool selected)
     {
         var c = OnBar(b) ? (selected ? Theme.OnDark : Theme.GoldLight)
-            : b.Style is Style.Primary or Style.Danger || selected ? Theme.OnDark
+            : b.Style is Style.Primary or Style.Danger || selected || DarkFace(b) ? Theme.OnDark
             : Theme.Burgundy;
         return b.Interactable ? c : Theme.Disabled(c);
     }
+
+    /// <summary>A light button that a tint has made dark takes light text.</summary>
+    private bool DarkFace(Button b) => b.Style == Style.Tab && faces.TryGetValue(b, out var f) && Theme.Luma(f) < 140;
 
     private Color LabelColor(Label l, Button? owner)
     {
@@ -286,7 +292,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             return l.Parent is Panel { Style: Style.Bar } ? Theme.GoldLight : Theme.TextColor(l.Style);
         }
         var c = OnBar(owner) ? (tabs.IsSelected(owner) ? Theme.OnDark : Theme.GoldLight)
-            : owner.Style is Style.Primary or Style.Danger || tabs.IsSelected(owner) ? Theme.OnDark
+            : owner.Style is Style.Primary or Style.Danger || tabs.IsSelected(owner) || DarkFace(owner) ? Theme.OnDark
             : owner.Style == Style.Entry ? Theme.TextColor(l.Style)
             : Theme.Ink;
         return owner.Interactable ? c : Theme.Disabled(c);
@@ -393,6 +399,13 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             {
                 Round(new Rect(row.X + Theme.FieldPad, row.Y + row.H / 2 - 6, 12, 12), 6, Theme.Burgundy);
             }
+        }
+        if (d.Options.Count > rows)
+        {
+            // Where the shown rows sit in the whole list.
+            float thumb = Math.Max(40, area.H * rows / d.Options.Count);
+            float y = area.Y + (area.H - thumb) * ui.ListFirstRow / Math.Max(1, d.Options.Count - rows);
+            Round(new Rect(area.Right - 16, y + 6, 8, thumb - 12), 4, Theme.Fade(Theme.InkSoft, 0.4f));
         }
         Clip(Scene.Canvas);
         RoundEdge(area, 14, 3, Theme.Gold);

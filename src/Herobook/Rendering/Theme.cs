@@ -90,9 +90,19 @@ internal static class Theme
     /// <summary>A disabled control: washed towards the page and half see-through.</summary>
     public static Color Disabled(Color c) => Fade(Mix(c, Parchment, 0.55f), 0.8f);
 
-    public static Color Tinted(Color c, Tint t) => new(
-        (byte)Math.Clamp(c.R * t.R, 0, 255),
-        (byte)Math.Clamp(c.G * t.G, 0, 255),
-        (byte)Math.Clamp(c.B * t.B, 0, 255),
-        (byte)Math.Clamp(c.A * t.A, 0, 255));
+    /// <summary>A tinted control: the tint's hue, deepened so that it sits with the palette, laid over the fill.
+    /// White leaves the fill as it is.</summary>
+    public static Color Tinted(Color c, Tint t)
+    {
+        if (t == Tint.White)
+        {
+            return c;
+        }
+        var hue = new Color((byte)Math.Clamp(t.R * 255 * 0.55f, 0, 255), (byte)Math.Clamp(t.G * 255 * 0.55f, 0, 255),
+            (byte)Math.Clamp(t.B * 255 * 0.55f, 0, 255), (byte)255);
+        return Fade(Mix(c, hue, 0.8f), t.A);
+    }
+
+    /// <summary>Perceived lightness, 0 to 255: picks light or dark text for a fill.</summary>
+    public static int Luma(Color c) => (c.R * 3 + c.G * 6 + c.B) / 10;
 }

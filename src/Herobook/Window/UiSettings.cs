@@ -4,7 +4,7 @@ using Microsoft.Extensions.Configuration;
 namespace Herobook.Window;
 
 /// <summary>Window settings: Ui:Width and Ui:Height (the window's size in screen points), Ui:Font, Ui:BoldFont and
-/// Ui:TitleFont (TrueType files; empty looks through the usual system fonts).</summary>
+/// Ui:TitleFont (TrueType files; empty looks through the usual system fonts; Ui:Font=builtin takes raylib's own).</summary>
 internal sealed record UiSettings(int Width, int Height, string Font, string BoldFont, string TitleFont)
 {
     /// <summary>The size the window opens at before the settings are read.</summary>
