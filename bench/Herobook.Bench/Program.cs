@@ -79,16 +79,16 @@ internal static class Bench
         gm.AbrirPersonaje("Bench");
         Fill(gm, "A");
         gm.Guardar();
-        var lines = CharacterFile.Write(gm, keepView: true);
+        var lines = CharacterFile.Write(gm);
         long bytes = new FileInfo(folder.PathOf("Bench.txt")).Length;
 
         // Warm up, then time each step on its own.
         for (int i = 0; i < 200; i++)
         {
-            CharacterFile.Write(gm, keepView: true);
+            CharacterFile.Write(gm);
             gm.AbrirArchivo();
         }
-        double serialise = Time(rounds, () => CharacterFile.Write(gm, keepView: true));
+        double serialise = Time(rounds, () => CharacterFile.Write(gm));
         double save = Time(rounds, () => gm.Guardar());
         double load = Time(rounds, () => gm.AbrirArchivo());
         Console.WriteLine($"sheet: {lines.Count} lines, {bytes} bytes");
@@ -149,7 +149,7 @@ internal static class Bench
             {
                 using var fs = new FileStream(path, FileMode.Create);
                 using var w = new StreamWriter(fs);
-                foreach (var line in CharacterFile.Write(gm, keepView: true))
+                foreach (var line in CharacterFile.Write(gm))
                 {
                     w.Write(line);
                     w.Write('\n');
@@ -176,7 +176,7 @@ internal static class Bench
         foreach (var mark in new[] { "A", "B" })
         {
             Fill(reference, mark);
-            complete.Add(TextLines.Join(CharacterFile.Write(reference, keepView: true)));
+            complete.Add(TextLines.Join(CharacterFile.Write(reference)));
         }
         var self = Environment.ProcessPath!;
         var dll = typeof(Bench).Assembly.Location;

@@ -142,6 +142,7 @@ public sealed partial class GameManager
         }
         catch (IOException e)
         {
+            // A name that is no file name (a hand-edited list) has no file to delete.
             log.LogWarning("Deleting {Name} failed: {Reason}", name, e.Message);
         }
         ListaPersonajes.Remove(name);
@@ -176,9 +177,9 @@ public sealed partial class GameManager
         CrearBotonesMenuPrincipal();
         if (!WriteList())
         {
+            // The prompt stays open under the message that says why.
             ListaPersonajes.RemoveAt(ListaPersonajes.Count - 1);
             CrearBotonesMenuPrincipal();
-            CanvasAbrir.SetActive(true);
             return;
         }
         try
@@ -200,7 +201,8 @@ public sealed partial class GameManager
     public void Atras()
     {
         CanvasMensaje.SetActive(true);
-        Guardar();
+        bool saved = Guardar();
+        CanvasMensaje.All<Label>()[1].Text = saved ? "Your sheet has been saved." : "Your sheet could not be saved.";
     }
 
     public void CancelarAtras() => CanvasMensaje.SetActive(false);
@@ -265,9 +267,13 @@ public static class CharacterNames
 {
     private static readonly string[] Reserved = ["Personajes", "Textos"];
 
+    // Where the file system ignores case, "aria" would overwrite the file of "Aria".
+    private static readonly StringComparison FileNameCase =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
     public static bool IsValid(string name, IReadOnlyCollection<string> listed)
     {
-        if (name.Length == 0 || name is "." or ".." || listed.Contains(name))
+        if (name.Length == 0 || name is "." or ".." || listed.Any(l => string.Equals(l, name, FileNameCase)))
         {
             return false;
         }

@@ -189,7 +189,7 @@ public sealed partial class GameManager
 
         Directory = folder.PathOf(ListFile);
         ListaPersonajes = [];
-        if (System.IO.Directory.Exists(folder.Root) && folder.Exists(ListFile))
+        if (folder.Exists(ListFile))
         {
             ListaPersonajes.AddRange(folder.ReadLines(ListFile));
             CrearBotonesMenuPrincipal();

@@ -49,9 +49,13 @@ public sealed class DataFolder : IDataFolder
     /// <summary>The file's path; a name that would leave the folder (a separator, "..") is refused.</summary>
     public string PathOf(string fileName)
     {
+        // Checked before any path call: those throw other exceptions on a NUL.
+        if (fileName.Length == 0 || fileName.Contains('\\', StringComparison.Ordinal) || fileName.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new IOException($"'{fileName}' is not a file name inside the data folder.");
+        }
         var full = Path.GetFullPath(Path.Combine(Root, fileName));
-        if (fileName.Length == 0 || fileName.Contains('\\', StringComparison.Ordinal) || fileName.Contains('\0', StringComparison.Ordinal)
-            || !string.Equals(Path.GetDirectoryName(full), Root, StringComparison.Ordinal))
+        if (!string.Equals(Path.GetDirectoryName(full), Root, StringComparison.Ordinal))
         {
             throw new IOException($"'{fileName}' is not a file name inside the data folder.");
         }

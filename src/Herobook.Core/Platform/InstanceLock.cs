@@ -41,11 +41,11 @@ public sealed class InstanceLock : IDisposable
             }
             catch (IOException)
             {
+                // Held by another process, or it was just let go: one more try, then give up.
                 if (attempt == 1)
                 {
                     return null;
                 }
-                Thread.Sleep(50);
             }
         }
         return null;

@@ -1,4 +1,3 @@
-using Herobook.App;
 using Herobook.Platform;
 
 namespace Herobook.Rules;

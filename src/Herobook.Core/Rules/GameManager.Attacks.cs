@@ -90,10 +90,7 @@ public sealed partial class GameManager
         }
         string text = roll.Roll(random);
         MostrarMensaje(text);
-        if (Chat.Length > 0)
-        {
-            EnviarMensaje(text);
-        }
+        ToRoom(text);
     }
 
     public void ModificarAtaque() => CambiarModo(ButEngranaje);

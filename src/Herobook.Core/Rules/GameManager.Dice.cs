@@ -65,14 +65,12 @@ public sealed partial class GameManager
     private void LanzarMensajeskill(string str, string str1, string str2)
     {
         string message = str + ":\nBonus: " + str1 + "\nSave: " + str2;
-        CanvasError.SetActive(true);
-        CanvasError.All<Label>()[0].Text = message;
+        MostrarMensaje(message);
         ToRoom(message);
     }
 
-    /// <summary>Selector position among the ability screen's check boxes to ability; -1 for any other box.</summary>
-    private static int HabilidadSeleccionada(int x) =>
-        x >= SheetCounts.FirstSelectorCheck && x < SheetCounts.FirstSelectorCheck + 6 ? x - SheetCounts.FirstSelectorCheck : -1;
+    /// <summary>Selector position among the ability screen's check boxes to ability.</summary>
+    private static int HabilidadSeleccionada(int x) => x - SheetCounts.FirstSelectorCheck;
 
     /// <summary>A d20 for the one ability ticked among the selectors; the result goes to the labels and the room.</summary>
     public void LanzarDado20()
@@ -151,11 +149,4 @@ public sealed partial class GameManager
         }
         return sum;
     }
-}
-
-/// <summary>Bounds that keep every roll short: at most 999 dice of at most 999999 faces.</summary>
-public static class DiceLimits
-{
-    public const int MaxCount = 999;
-    public const int MaxFaces = 999_999;
 }

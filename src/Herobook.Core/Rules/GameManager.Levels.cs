@@ -45,7 +45,7 @@ public sealed partial class GameManager
             && Numbers.TryParseOrZero(Field("hitPointChange").Text, out amount);
     }
 
-    /// <summary>Heal: up to the maximum; a negative amount lowers the hit points.</summary>
+    /// <summary>Heal: up to the maximum; a negative amount lowers the hit points. A result past 32 bits changes nothing.</summary>
     public void HpSuma()
     {
         if (!ReadHitPoints(out int maximum, out int current, out int amount))
@@ -53,11 +53,16 @@ public sealed partial class GameManager
             return;
         }
         long healed = Math.Min(maximum, (long)current + amount);
-        Field("currentHitPoints").Text = Numbers.Plain(ClampToInt(healed));
+        if (healed < int.MinValue)
+        {
+            return;
+        }
+        Field("currentHitPoints").Text = Numbers.Plain(healed);
         Field("hitPointChange").Text = "";
     }
 
-    /// <summary>Damage: not below 0; an amount of one and a half times the maximum or more is instant death.</summary>
+    /// <summary>Damage: not below 0; an amount of one and a half times the maximum or more is instant death.
+    /// A result past 32 bits changes nothing.</summary>
     public void HpResta()
     {
         if (!ReadHitPoints(out int maximum, out int current, out int amount))
@@ -65,7 +70,11 @@ public sealed partial class GameManager
             return;
         }
         long left = Math.Max(0, (long)current - amount);
-        Field("currentHitPoints").Text = Numbers.Plain(ClampToInt(left));
+        if (left > int.MaxValue)
+        {
+            return;
+        }
+        Field("currentHitPoints").Text = Numbers.Plain(left);
         Field("hitPointChange").Text = "";
         if (maximum * 1.5 <= amount)
         {

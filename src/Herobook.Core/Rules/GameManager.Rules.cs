@@ -79,11 +79,9 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Modifier plus proficiency when ticked, as bonus text; clamped so a huge typed bonus cannot overflow.</summary>
+    /// <summary>Modifier plus proficiency when ticked, as bonus text; summed in 64 bits so a huge bonus shows its true value.</summary>
     private string BonusLabel(int modifier, bool proficient) =>
-        BonusText.Signed(ClampToInt(modifier + (proficient ? (long)Profi : 0)));
-
-    internal static int ClampToInt(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+        BonusText.Signed(modifier + (proficient ? (long)Profi : 0));
 
     public void InputFieldProfi()
     {

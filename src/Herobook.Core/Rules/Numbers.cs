@@ -10,10 +10,10 @@ public static class Numbers
     public static bool TryParse(string? text, out int value) =>
         int.TryParse(text, Style, CultureInfo.InvariantCulture, out value);
 
-    /// <summary>Like TryParse, but an empty field (blanks only) counts as 0.</summary>
+    /// <summary>Like TryParse, but an empty field counts as 0.</summary>
     public static bool TryParseOrZero(string? text, out int value)
     {
-        if (string.IsNullOrWhiteSpace(text))
+        if (string.IsNullOrEmpty(text))
         {
             value = 0;
             return true;
@@ -28,5 +28,15 @@ public static class Numbers
 /// <summary>The sheet's bonus form: "-2" below zero, "+0" and "+3" otherwise.</summary>
 public static class BonusText
 {
-    public static string Signed(int value) => value < 0 ? Numbers.Plain(value) : "+" + Numbers.Plain(value);
+    public static string Signed(long value) => value < 0 ? Numbers.Plain(value) : "+" + Numbers.Plain(value);
+}
+
+/// <summary>Bounds that keep every roll short: at most 999 dice of at most 999999 faces.</summary>
+public static class DiceLimits
+{
+    public const int MaxCount = 999;
+    public const int MaxFaces = 999_999;
+    /// <summary>Field lengths that hold those bounds.</summary>
+    public const int CountDigits = 3;
+    public const int FacesDigits = 6;
 }

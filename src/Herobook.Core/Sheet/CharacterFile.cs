@@ -23,8 +23,8 @@ public static class CharacterFile
 
     private static string Bool(CheckBox c) => c.IsOn ? "True" : "False";
 
-    /// <summary>The current layout's lines, in order. The spell groups cover all ten pages.</summary>
-    public static List<string> Write(GameManager gm, bool keepView)
+    /// <summary>The current layout's lines, in order. The spell groups cover all ten pages, and the shown page stays.</summary>
+    public static List<string> Write(GameManager gm)
     {
         var lines = new List<string> { Current };
         lines.AddRange(gm.AbilityFields.Select(f => EscapeField(f.Text)));
@@ -42,7 +42,7 @@ public static class CharacterFile
                 lines.AddRange(GameManager.EntryTexts(e).Select(AsIs));
             }
             lines.AddRange(gm.SpellMarks.Select(Bool));
-        }, keepView);
+        }, keepView: true);
         lines.AddRange(gm.EquipmentFields.Select(f => EscapeField(f.Text)));
         lines.Add(EscapeLong(gm.EquipmentText.Text));
         lines.Add(EscapeLong(gm.TraitsText.Text));
@@ -68,8 +68,6 @@ public sealed class LineCursor
         this.lines = lines;
         next = start;
     }
-
-    public bool Ended => next >= lines.Count;
 
     public bool TryNext(out string line)
     {

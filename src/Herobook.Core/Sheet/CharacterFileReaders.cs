@@ -12,11 +12,7 @@ public static class CharacterFileReaders
     {
         bool ok = c.Texts(gm.AbilityFields, unescape: false);
         gm.ModificarNomnre();
-        ok = ok && c.Checks(gm.AbilityChecks) && c.Checks(gm.SkillChecks) && c.Entries(gm.AttackEntries);
-        if (ok)
-        {
-            gm.WholeSheetPass(() => ok = c.Texts(gm.SpellPageFields, unescape: false) && c.Entries(gm.SpellEntries) && c.Checks(gm.SpellMarks));
-        }
+        ok = ok && BoxesEntriesAndSpells(gm, c, gm.AbilityChecks);
         _ = ok && c.Texts(gm.EquipmentFields, unescape: true)
             && c.Long(gm.EquipmentText) && c.Long(gm.TraitsText) && c.Long(gm.FeaturesText)
             && c.Texts(gm.MiscFields, unescape: true)
@@ -30,14 +26,21 @@ public static class CharacterFileReaders
         var checks = gm.AbilityChecks;
         bool ok = c.Texts(fields.Take(fields.Count - 5), unescape: false);
         gm.ModificarNomnre();
-        ok = ok && c.Checks(checks.Take(checks.Count - 6)) && c.Checks(gm.SkillChecks) && c.Entries(gm.AttackEntries);
+        ok = ok && BoxesEntriesAndSpells(gm, c, checks.Take(checks.Count - 6));
+        _ = ok && c.Texts(gm.EquipmentFields, unescape: true)
+            && c.Texts(gm.MiscFields, unescape: true)
+            && c.Texts(gm.NotesFields, unescape: true);
+    }
+
+    /// <summary>The middle that layouts "2" and "1" share: ability and skill boxes, attacks, then every spell page.</summary>
+    private static bool BoxesEntriesAndSpells(GameManager gm, LineCursor c, IEnumerable<CheckBox> abilityBoxes)
+    {
+        bool ok = c.Checks(abilityBoxes) && c.Checks(gm.SkillChecks) && c.Entries(gm.AttackEntries);
         if (ok)
         {
             gm.WholeSheetPass(() => ok = c.Texts(gm.SpellPageFields, unescape: false) && c.Entries(gm.SpellEntries) && c.Checks(gm.SpellMarks));
         }
-        _ = ok && c.Texts(gm.EquipmentFields, unescape: true)
-            && c.Texts(gm.MiscFields, unescape: true)
-            && c.Texts(gm.NotesFields, unescape: true);
+        return ok;
     }
 
     /// <summary>The header-less layout: every second ability box, half the attack entries, the

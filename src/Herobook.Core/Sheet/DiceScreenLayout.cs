@@ -1,3 +1,4 @@
+using Herobook.Rules;
 using Herobook.Ui;
 
 namespace Herobook.Sheet;
@@ -8,8 +9,8 @@ public static class DiceScreenLayout
     public static readonly int[] Kinds = [2, 3, 4, 5, 6, 8, 10, 12, 16, 20, 50, 100];
 
     /// <summary>Counts take at most three characters, so no roll can freeze the window.</summary>
-    public const int CountLimit = 3;
-    public const int FacesLimit = 6;
+    public const int CountLimit = DiceLimits.CountDigits;
+    public const int FacesLimit = DiceLimits.FacesDigits;
     public const int BonusLimit = 6;
 
     public static Panel Build(Widget screens)

@@ -73,9 +73,7 @@ public static class SpellsScreenLayout
             float fw = (1000f - 20 * (captions.Length - 1)) / captions.Length;
             for (int i = 0; i < captions.Length; i++)
             {
-                var f = page.AddCaptioned(captions[i], "spellPageField" + field++, "", 40 + i * (fw + 20), 90, fw, false, 20, 40);
-                f.ShrinkToFit = true;
-                f.PlaceholderShrinkToFit = true;
+                page.AddCaptioned(captions[i], "spellPageField" + field++, "", 40 + i * (fw + 20), 90, fw, false, 20, 40);
             }
             float y = 250;
             bool marks = p > 0;

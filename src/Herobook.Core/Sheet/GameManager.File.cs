@@ -20,7 +20,7 @@ public sealed partial class GameManager
         }
         try
         {
-            folder.WriteLines(CharacterFileName(NombreArchivo), CharacterFile.Write(this, keepView: true));
+            folder.WriteLines(CharacterFileName(NombreArchivo), CharacterFile.Write(this));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -65,12 +65,12 @@ public sealed partial class GameManager
         CharacterFileReaders.ReadOldest(this, new LineCursor(lines));
     }
 
-    /// <summary>The file at directory; a missing or unreadable file reads as empty.</summary>
+    /// <summary>The selected character's file (the one directory names); a missing or unreadable file reads as empty.</summary>
     private IReadOnlyList<string> ReadSelectedFile()
     {
         try
         {
-            var name = Path.GetRelativePath(folder.Root, Directory);
+            var name = CharacterFileName(NombreArchivo ?? "");
             return folder.Exists(name) ? folder.ReadLines(name) : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -83,6 +83,11 @@ public sealed partial class GameManager
     /// <summary>After any load: the sheet on its ability screen, derived values recomputed, autosave going.</summary>
     private void OpenLoadedSheet()
     {
+        // A file that ends before its spell lines still opens on page 0.
+        for (int i = 0; i < CanvasLevel.Count; i++)
+        {
+            CanvasLevel[i].SetActive(i == 0);
+        }
         CanvasAbrir.SetActive(false);
         ShowSheetOnAbilityScreen();
         InputField1();

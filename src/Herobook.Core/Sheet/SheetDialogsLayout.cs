@@ -66,7 +66,7 @@ public static class SheetDialogsLayout
         {
             var (name, caption, integer) = EntryFields[i];
             // The dice count is bounded like the dice screen's, so no entry can ask for a roll that freezes the window.
-            int limit = i < 2 ? 40 : name == "dialogDiceCount" ? DiceScreenLayout.CountLimit : 6;
+            int limit = i < 2 ? 40 : name == "dialogDiceCount" ? DiceScreenLayout.CountLimit : DiceScreenLayout.FacesLimit;
             card.AddCaptioned(caption, name, "", at[i].X, at[i].Y, at[i].W, integer, limit, 44);
         }
         card.AddButton(confirm, "Save", 60, 760, 400, 120, Style.Primary, 42);

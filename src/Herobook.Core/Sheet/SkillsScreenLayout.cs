@@ -12,8 +12,7 @@ public static class SkillsScreenLayout
         screen.AddLabel("Skills", 40, 20, 600, 70, 52, Style.Title);
         screen.AddLabel("Tick a skill you are proficient in.", 40, 88, 1000, 40, 28, Style.Muted);
         const float top = 140, row = 80;
-        var card = screen.AddPanel("", 20, top - 10, 1040, row * Skills.All.Count + 20, Style.Card);
-        _ = card;
+        screen.AddPanel("", 20, top - 10, 1040, row * Skills.All.Count + 20, Style.Card);
         foreach (var s in Skills.All)
         {
             float y = top + s.Position * row;

@@ -43,10 +43,8 @@ public class CharacterFileTests
         var text = File.ReadAllText(Path.Combine(app.Dir, "Aria.txt"));
         Assert.EndsWith("\n", text, StringComparison.Ordinal);
         var lines = text[..^1].Split('\n');
-        int expected = 1 + SheetCounts.AbilityFields + SheetCounts.AbilityChecks + SheetCounts.Skills
-            + 4 * SheetCounts.AttackEntries + SheetCounts.SpellPageFields + 4 * SheetCounts.SpellEntries + SheetCounts.SpellMarks
-            + SheetCounts.EquipmentFields + 3 + SheetCounts.MiscFields + 1;
-        Assert.Equal(expected, lines.Length);
+        // 1 + 24 + 18 + 18 + 40 + 21 + 520 + 117 + 10 + 3 + 13 + 1: a change here is a change of the file layout.
+        Assert.Equal(786, lines.Length);
         Assert.Equal("2", lines[0]);
         Assert.Equal("Character name", lines[1]);
         Assert.Equal("False", lines[1 + SheetCounts.AbilityFields]);
@@ -208,6 +206,22 @@ public class CharacterFileTests
         Assert.True(app.Gm.CanvasPersonaje.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("2\nShort\n")]
+    [InlineData("Oldest, cut\n")]
+    [InlineData("1\nEarlier\n3\n")]
+    public void AFileCutBeforeItsSpells_StillOpensOnSpellPage0(string content)
+    {
+        using var app = new TestApp(["Aria"]);
+        File.WriteAllText(Path.Combine(app.Dir, "Aria.txt"), content);
+        app.Gm.CanvasLevel[0].SetActive(false);
+        app.Gm.CanvasLevel[4].SetActive(true);
+        app.Gm.AbrirPersonaje("Aria");
+        app.Click("abrirArchivo");
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i == 0), app.Gm.CanvasLevel.Select(p => p.ActiveSelf));
+        Assert.Equal(content.Split('\n')[content.StartsWith("Oldest", StringComparison.Ordinal) ? 0 : 1], app.Gm.Field("characterName").Text);
+    }
+
     [Fact]
     public void MissingFile_OpensAsABlankSheet()
     {
@@ -226,8 +240,9 @@ public class CharacterFileTests
         var before = File.ReadAllText(Path.Combine(app.Dir, "Aria.txt"));
         app.Type("characterName", "Changed");
         Directory.CreateDirectory(Path.Combine(app.Dir, "Aria.txt.tmp"));
-        Assert.False(app.Gm.Guardar());
+        app.Click("atras");
         Assert.StartsWith("Your character was not saved: ", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.Equal("Your sheet could not be saved.", app.Gm.CanvasMensaje.All<Label>()[1].Text);
         Assert.Equal(before, File.ReadAllText(Path.Combine(app.Dir, "Aria.txt")));
     }
 }

@@ -37,6 +37,30 @@ public class LibraryTests
     }
 
     [Fact]
+    public void Create_StartsTheAutosave()
+    {
+        using var app = new TestApp([]);
+        Create(app, "Cara");
+        app.Type("characterName", "Cara");
+        app.Advance(TimeSpan.FromSeconds(60));
+        Assert.Equal("Cara", File.ReadAllText(Path.Combine(app.Dir, "Cara.txt")).Split('\n')[1]);
+    }
+
+    [Fact]
+    public void AddThenCancel_EmptiesThePromptAndReturnsToTheMenu()
+    {
+        using var app = new TestApp([]);
+        Create(app, "");
+        app.Gm.SalirError();
+        app.Click("cancelarPersonaje");
+        Assert.True(app.Gm.CanvasPrincipal.ActiveSelf);
+        Assert.False(app.Gm.CanvasCrear.ActiveSelf);
+        app.Gm.CanvasCrear.All<Herobook.Ui.TextField>()[0].Text = "left over";
+        app.Click("annadir");
+        Assert.Equal("", app.Gm.CanvasCrear.All<Herobook.Ui.TextField>()[0].Text);
+    }
+
+    [Fact]
     public void Create_AppendsToTheList_MakesAnEmptyFile_AndOpensABlankSheet()
     {
         using var app = new TestApp(["Aria"]);
@@ -251,11 +275,31 @@ public class InstanceLockTests
             using (var first = InstanceLock.TryAcquire(dir))
             {
                 Assert.NotNull(first);
-                // Another process's view: a live pid in the file.
                 Assert.Null(InstanceLock.TryAcquire(dir));
             }
             using var again = InstanceLock.TryAcquire(dir);
             Assert.NotNull(again);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ALockFileOfAnotherLiveProcess_IsRefused()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hb-lock-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var other = System.Diagnostics.Process.Start("sleep", "30")!;
+            File.WriteAllText(Path.Combine(dir, InstanceLock.FileName), other.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Null(InstanceLock.TryAcquire(dir));
+            other.Kill();
+            other.WaitForExit();
+            using var taken = InstanceLock.TryAcquire(dir);
+            Assert.NotNull(taken);
         }
         finally
         {
@@ -300,5 +344,27 @@ public class HandEditedListTests
             app.Gm.ConfirmarAtras();
         }
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(app.Dir)!, "escape.txt")));
+    }
+
+    [Fact]
+    public void AListedNameWithANul_OpensSavesRemovesAndClonesWithoutACrash()
+    {
+        using var app = new TestApp(["bad\0name", "Aria"]);
+        app.Get<Herobook.Ui.Button>("Personajes0").Press();
+        app.Click("abrirArchivo");
+        Assert.True(app.Gm.CanvasPersonaje.ActiveSelf);
+        app.Advance(TimeSpan.FromSeconds(61));
+        app.Click("atras");
+        app.Click("confirmarAtras");
+        app.Get<Herobook.Ui.Button>("Personajes0").Press();
+        app.Click("clonar");
+        app.Gm.CanvasClonar.All<Herobook.Ui.TextField>()[0].Text = "Copy";
+        app.Click("confirmarClonar");
+        Assert.StartsWith("The copy could not be written", app.Gm.MessageText, StringComparison.Ordinal);
+        app.Gm.SalirError();
+        app.Get<Herobook.Ui.Button>("Personajes0").Press();
+        app.Click("remove");
+        app.Click("remove");
+        Assert.Equal(["Aria", "Copy"], app.Gm.ListaPersonajes);
     }
 }

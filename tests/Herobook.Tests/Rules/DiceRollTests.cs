@@ -59,7 +59,7 @@ public class DiceRollTests
         app.Dice.Push(20);
         app.Click("lanzarHab0");
         Assert.Equal("Strength:\nBonus: 20 + 10 = 30\nSave: 20 + 2147483657 = 2147483677", app.Gm.MessageText);
-        Assert.Equal("+2147483647", app.Text("strengthSaveLabel"));
+        Assert.Equal("+2147483657", app.Text("strengthSaveLabel"));
     }
 
     [Theory]
@@ -76,6 +76,18 @@ public class DiceRollTests
         Assert.Empty(app.Dice.Draws);
         Assert.Equal("", app.Text("d20CheckResultLabel"));
         Assert.False(app.Gm.CanvasError.ActiveSelf);
+    }
+
+    [Fact]
+    public void QuickD20_WithTheSaveUnticked_ShowsTheCheckTwice()
+    {
+        using var app = Sheet();
+        app.Type("wisdomScore", "8");
+        app.Check("d20Selector4").IsOn = true;
+        app.Dice.Push(15);
+        app.Click("lanzarDado20");
+        Assert.Equal("-1 + 15 = 14", app.Text("d20CheckResultLabel"));
+        Assert.Equal("-1 + 15 = 14", app.Text("d20SaveResultLabel"));
     }
 
     [Fact]
@@ -98,6 +110,7 @@ public class DiceRollTests
 
     [Theory]
     [InlineData("", 7, "Initiative:\n7 + 0 = 7")]
+    [InlineData(" 2 ", 7, "Initiative:\n7 + 2 = 9")]
     [InlineData("3", 7, "Initiative:\n7 + 3 = 10")]
     [InlineData("-1", 1, "Initiative:\n1 + -1 = 0")]
     public void Initiative_ShowsTwoLines(string bonus, int die, string text)

@@ -19,7 +19,6 @@ public class HitPointTests
     [InlineData("12", "20", "", "12")]
     [InlineData("12", "5", "-9", "-4")]
     [InlineData("2147483647", "2147483647", "5", "2147483647")]
-    [InlineData("10", "-2147483648", "-5", "-2147483648")]
     public void Heal_RaisesUpToTheMaximum_AndEmptiesTheAmount(string max, string current, string amount, string after)
     {
         using var app = Sheet(max, current, amount);
@@ -35,7 +34,6 @@ public class HitPointTests
     [InlineData("12", "12", "17", "0", false)]
     [InlineData("10", "40", "15", "25", true)]
     [InlineData("0", "3", "", "3", true)]
-    [InlineData("5", "2147483647", "-2147483648", "2147483647", false)]
     public void Damage_LowersToZero_AndWarnsOfInstantDeath(string max, string current, string amount, string after, bool death)
     {
         using var app = Sheet(max, current, amount);
@@ -50,6 +48,18 @@ public class HitPointTests
     }
 
     [Theory]
+    [InlineData("hpSuma", "10", "-2147483648", "-5")]
+    [InlineData("hpResta", "5", "2147483647", "-2147483648")]
+    public void AResultPast32Bits_ChangesNothing(string button, string max, string current, string amount)
+    {
+        using var app = Sheet(max, current, amount);
+        app.Click(button);
+        Assert.Equal(current, app.Gm.Field("currentHitPoints").Text);
+        Assert.Equal(amount, app.Gm.Field("hitPointChange").Text);
+    }
+
+    [Theory]
+    [InlineData("hpSuma", "12", "5", "   ")]
     [InlineData("hpSuma", "x", "5", "1")]
     [InlineData("hpSuma", "12", "", "1")]
     [InlineData("hpResta", "12", "5", "one")]

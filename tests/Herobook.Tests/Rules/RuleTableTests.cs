@@ -53,10 +53,10 @@ public class RuleTableTests
 
     [Theory]
     [InlineData("", true, 0)]
-    [InlineData("  ", true, 0)]
+    [InlineData("  ", false, 0)]
     [InlineData("4", true, 4)]
     [InlineData("x", false, 0)]
-    public void NumbersOrZero_CountAnEmptyFieldAsZero(string text, bool ok, int value)
+    public void NumbersOrZero_CountOnlyAnEmptyFieldAsZero(string text, bool ok, int value)
     {
         Assert.Equal(ok, Numbers.TryParseOrZero(text, out int v));
         Assert.Equal(value, v);

@@ -33,9 +33,15 @@ public class SheetLayoutTests
     {
         using var app = new TestApp();
         var boxes = app.Gm.SkillChecks;
-        Assert.Equal(Skills.All.Select(s => s.Name), boxes.Select(b => b.Caption));
+        string[] names =
+        [
+            "Acrobatics", "Animal Handling", "Arcana", "Athletics", "Deception", "History", "Insight", "Intimidation", "Investigation",
+            "Medicine", "Nature", "Perception", "Performance", "Persuasion", "Religion", "Sleight of Hand", "Stealth", "Survival",
+        ];
+        string[] abilities = ["DEX", "WIS", "INT", "STR", "CHA", "INT", "WIS", "CHA", "INT", "WIS", "INT", "WIS", "CHA", "CHA", "INT", "DEX", "DEX", "WIS"];
+        Assert.Equal(names, boxes.Select(b => b.Caption));
+        Assert.Equal(abilities, Skills.All.Select(s => Abilities.Short[s.Ability]));
         Assert.Equal(Skills.All.Select(s => s.Key + "Proficient"), boxes.Select(b => b.Name));
-        Assert.Equal(boxes.Select(b => b.Caption).Order(StringComparer.Ordinal), boxes.Select(b => b.Caption));
     }
 
     [Fact]
@@ -162,6 +168,8 @@ public class ScreenSwitchingTests
     [InlineData("abrirDados", "canvasDados")]
     [InlineData("abrirNote", "canvasNote")]
     [InlineData("abrirHabilidades", "canvasHabilidades")]
+    [InlineData("abrirEquipos", "canvasEquipos")]
+    [InlineData("abrirMisc", "canvasMisc")]
     public void EachTab_ShowsItsScreenAlone_AndKeepsTheEntryFlags(string tab, string screen)
     {
         using var app = new TestApp();
