@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Idle CPU and time to first frame of the Herobook window, each beside a bare Raylib-cs window that only
-# clears the screen at 60 FPS. Needs a display (starts Xvfb :97 when DISPLAY is unset).
+# clears the screen at 60 FPS. Needs xdotool, and a display (starts Xvfb :97 when DISPLAY is unset).
 #   bash bench/window/figures.sh [RUNS] [IDLE_SECONDS]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -52,18 +52,22 @@ sleep 5
 bare_cpu=$(cpu_of $pid "$idle")
 wait $pid || true
 
-cat >"$out/idle.txt" <<SCRIPT
-click annadir
-type nombreNuevo Idle Hero
-click crearPersonaje
-wait $((idle + 10))
-quit
-SCRIPT
+# The app idles with a sheet open, as a player leaves it: a character is made headless, then the window
+# is started and its entry and Open button are clicked (xdotool); the pointer then leaves the window.
 rm -rf "$out/data-idle"
-"$app" --script "$out/idle.txt" --Data:Folder="$out/data-idle" >/dev/null 2>&1 &
+printf 'click annadir\ntype nombreNuevo Idle Hero\nclick crearPersonaje\nquit\n' >"$out/make.txt"
+"$app" --headless --script "$out/make.txt" --Data:Folder="$out/data-idle" >/dev/null
+"$app" --Data:Folder="$out/data-idle" >/dev/null 2>&1 &
 pid=$!
-sleep 5
+sleep 2
+win=$(xdotool search --sync --name '^Herobook$' | head -1)
+tap() { xdotool mousemove --window "$win" "$1" "$2"; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 0.4; }
+tap 270 197   # the first hero on the main menu
+tap 270 315   # Open
+xdotool mousemove 0 0
+sleep 3
 app_cpu=$(cpu_of $pid "$idle")
-wait $pid || true
+kill $pid
+wait $pid 2>/dev/null || true
 echo "idle CPU over ${idle} s, % of one core: bare 60-FPS window ${bare_cpu}, herobook with a sheet open ${app_cpu}"
 rm -rf "$out"

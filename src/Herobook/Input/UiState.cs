@@ -61,20 +61,29 @@ internal sealed class TabHints
 
     public TabHints(Widget root)
     {
+        // One walk of the tree for all the names, rather than a search per name.
+        var byName = new Dictionary<string, Widget>();
+        foreach (var w in root.Descendants())
+        {
+            if (w.Name.Length > 0)
+            {
+                byName.TryAdd(w.Name, w);
+            }
+        }
         foreach (var s in Sheet.SheetLayout.Screens)
         {
-            Add(root, s.Operation, s.Panel);
+            Add(byName, s.Operation, s.Panel);
         }
         for (int p = 0; p < Sheet.SheetCounts.SpellPages; p++)
         {
-            Add(root, "cambioLvel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Add(byName, "cambioLvel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "canvasLevel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
-    private void Add(Widget root, string tab, string page)
+    private void Add(Dictionary<string, Widget> byName, string tab, string page)
     {
-        if (root.Find<Button>(tab) is { } b && root.Find<Panel>(page) is { } p)
+        if (byName.GetValueOrDefault(tab) is Button b && byName.GetValueOrDefault(page) is Panel p)
         {
             pairs.Add((b, p));
         }

@@ -126,7 +126,8 @@ internal static class Launcher
         using (folderLock)
         {
             using var logging = CreateLogging(settings.Config, Path.Combine(settings.DataRoot, LogFile));
-            var log = Started(logging, settings);
+            var log = logging.CreateLogger("Herobook");
+            log.LogInformation("{Note}", StartupNote(settings));
             var clock = new ManualClock(DateTimeOffset.UtcNow);
             var session = new AppSession(new DataFolder(settings.DataRoot), Dice(options, script), clock, settings.Messaging, log);
             session.Gm.Start();
@@ -141,9 +142,11 @@ internal static class Launcher
         }
     }
 
+    private sealed record FontsReady(FontSet Fonts, List<BakedFont> Baked);
+
     /// <summary>What the other threads hand the window once it is open.</summary>
     private sealed record Prepared(Settings Settings, InstanceLock? FolderLock, string? LockError, ILoggerFactory Logging,
-        AppSession Session, FontSet Fonts, List<BakedFont> Baked);
+        AppSession Session, WindowApp.Parts Parts);
 
     /// <summary>The window path. Opening the window is the slowest step of start-up, so it goes first, on the
     /// main thread, while other threads read the settings, build the widget tree, rasterise the fonts, take
@@ -161,7 +164,8 @@ internal static class Launcher
             StartupTrace.Mark("widget tree built");
             return root;
         });
-        var fontsTask = Task.Run<(FontSet Fonts, List<BakedFont> Baked)?>(() =>
+        // Task results are classes: shared generic code the runtime already has compiled.
+        var fontsTask = Task.Run<FontsReady?>(() =>
         {
             if (settingsTask.GetAwaiter().GetResult() is not { } s)
             {
@@ -173,8 +177,11 @@ internal static class Launcher
             float scale = WindowApp.ExpectedScale(s.Ui);
             var baked = fonts.Bake(FontSet.SizesIn(root).Select(n => (n.Face, n.Size * scale)));
             StartupTrace.Mark("fonts rasterised");
-            return (fonts, baked);
+            WindowApp.CompileDrawingCode();
+            StartupTrace.Mark("drawing code compiled");
+            return new FontsReady(fonts, baked);
         });
+        var log = new DeferredLogger();
         var preparedTask = Task.Run<Prepared?>(() =>
         {
             if (settingsTask.GetAwaiter().GetResult() is not { } s)
@@ -183,17 +190,22 @@ internal static class Launcher
             }
             var (folderLock, error) = TakeLock(s.DataRoot);
             // A second instance must not write into the folder, its log included.
-            var logging = CreateLogging(s.Config, folderLock is null ? null : Path.Combine(s.DataRoot, LogFile));
-            var log = Started(logging, s);
-            var session = new AppSession(treeTask.GetAwaiter().GetResult(), new DataFolder(s.DataRoot), Dice(options, script),
-                TimeProvider.System, s.Messaging, log);
+            var loggingTask = Task.Run(() =>
+            {
+                var logging = CreateLogging(s.Config, folderLock is null ? null : Path.Combine(s.DataRoot, LogFile));
+                log.Attach(logging.CreateLogger("Herobook"));
+                return logging;
+            });
+            var root = treeTask.GetAwaiter().GetResult();
+            var session = new AppSession(root, new DataFolder(s.DataRoot), Dice(options, script), TimeProvider.System, s.Messaging, log);
             if (folderLock is not null)
             {
                 session.Gm.Start();
             }
             StartupTrace.Mark("controller started");
-            var (fonts, baked) = fontsTask.GetAwaiter().GetResult()!.Value;
-            return new Prepared(s, folderLock, error, logging, session, fonts, baked);
+            var parts = WindowApp.Prepare(root, fontsTask.GetAwaiter().GetResult()!.Fonts);
+            StartupTrace.Mark("renderer ready");
+            return new Prepared(s, folderLock, error, loggingTask.GetAwaiter().GetResult(), session, parts);
         });
 
         WindowApp? window = null;
@@ -207,6 +219,14 @@ internal static class Launcher
             noWindow = e.Message;
         }
 
+        if (window is not null && fontsTask.GetAwaiter().GetResult() is { } fontsReady)
+        {
+            // While the controller is still starting, the main thread turns the glyphs into textures.
+            fontsReady.Fonts.Adopt(fontsReady.Baked);
+            while (!preparedTask.IsCompleted && fontsReady.Fonts.UploadNext())
+            {
+            }
+        }
         var prepared = preparedTask.GetAwaiter().GetResult();
         if (prepared is null)
         {
@@ -240,20 +260,16 @@ internal static class Launcher
                     }
                     prepared.Session.ShowFolderInUse(InUse(dataRoot));
                 }
-                window.Attach(prepared.Session, prepared.Settings.Ui, prepared.Fonts, prepared.Baked);
+                window.Attach(prepared.Session, prepared.Settings.Ui, prepared.Parts, StartupNote(prepared.Settings));
                 int result = window.Run(script, options, stdout, stderr);
                 return prepared.FolderLock is null && result == ExitCodes.Ok ? ExitCodes.FolderInUse : result;
             }
         }
     }
 
-    private static ILogger Started(ILoggerFactory logging, Settings s)
-    {
-        var log = logging.CreateLogger("Herobook");
-        log.LogInformation("Data folder {Folder}; messaging broker {Broker}, client id '{ClientId}'", s.DataRoot, s.Messaging.Broker, s.Messaging.ClientId);
-        StartupTrace.Mark("lock and logging");
-        return log;
-    }
+    /// <summary>The first log line: where the data is and which broker; never a key.</summary>
+    private static string StartupNote(Settings s) =>
+        $"Data folder {s.DataRoot}; messaging broker {s.Messaging.Broker}, client id '{s.Messaging.ClientId}'";
 
     private static int TextLiterals(string dataRoot, TextWriter stdout, TextWriter stderr)
     {

@@ -178,6 +178,18 @@ internal sealed class FontSet : IDisposable
         }
     }
 
+    /// <summary>Makes one waiting texture now; false when none waits. Fills the main thread's idle moments at
+    /// start-up, so the first frame finds its fonts ready.</summary>
+    public bool UploadNext()
+    {
+        foreach (var b in pending.Values)
+        {
+            Upload(b);
+            return true;
+        }
+        return false;
+    }
+
     private unsafe SizedFont? Upload(BakedFont b)
     {
         pending.Remove((b.Face, b.Rung));

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Herobook.Input;
 using Herobook.Launch;
@@ -22,7 +24,8 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     public static readonly TimeSpan ActiveFor = TimeSpan.FromSeconds(1.5);
     public static readonly TimeSpan Blink = TimeSpan.FromMilliseconds(530);
 
-    private readonly UiState state = new();
+    private UiState state = new();
+    private string note = "";
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private AppSession session = null!;
     private ILogger log = null!;
@@ -75,7 +78,54 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     /// <summary>The canvas scale a window of this size will have, for rasterising fonts before it opens.</summary>
     public static float ExpectedScale(UiSettings ui) => View.For(ui.Width, ui.Height, 1).Scale;
 
-    public void Attach(AppSession app, UiSettings ui, FontSet fontSet, List<BakedFont> baked)
+    /// <summary>Everything the window draws and reads input with; none of it needs the window, so it is made
+    /// on another thread while the window opens.</summary>
+    public sealed record Parts(UiState State, InputRouter Input, Renderer Renderer, FontSet Fonts);
+
+    public static Parts Prepare(Ui.Panel root, FontSet fonts)
+    {
+        var state = new UiState();
+        var parts = new Parts(state, new InputRouter(root, state), new Renderer(fonts, state, new TabHints(root)), fonts);
+        // The first frame walks the tree too; doing it once here has that code compiled by then.
+        _ = Scene.Walk(root);
+        return parts;
+    }
+
+    /// <summary>Compiles the drawing code ahead, on a spare thread while the window opens, so the first
+    /// frame does not wait for the JIT. Best effort: whatever cannot be prepared compiles when first called.</summary>
+    public static void CompileDrawingCode()
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        // raylib's bindings too: their first call would otherwise build its marshalling stub in the frame.
+        var drawing = new HashSet<string>(StringComparer.Ordinal)
+        {
+            "DrawTextEx", "DrawRectangleRounded", "DrawRectangleRoundedLinesEx", "DrawRectangleRec", "DrawRectangleGradientV",
+            "BeginScissorMode", "EndScissorMode", "DrawTriangle", "DrawLineEx", "DrawCircleV", "DrawRing", "DrawRectanglePro",
+            "DrawCircleSector", "DrawPolyLinesEx", "DrawCircleLinesV", "LoadTextureFromImage", "UnloadImage", "SetTextureFilter",
+            "ClearBackground", "BeginDrawing", "EndDrawing", "GetScreenWidth", "GetScreenHeight", "GetWindowScaleDPI",
+        };
+        foreach (var type in new[] { typeof(Renderer), typeof(Icons), typeof(TextLayout), typeof(Theme), typeof(SizedFont), typeof(View), typeof(Raylib) })
+        {
+            foreach (var m in type.GetMethods(all))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters || (type == typeof(Raylib) && !drawing.Contains(m.Name)))
+                {
+                    continue;
+                }
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException)
+                {
+                }
+            }
+        }
+    }
+
+    /// <summary>Joins the prepared app to the open window. startupNote is logged after the first frame, so
+    /// the log's first, slowest write does not hold it up.</summary>
+    public void Attach(AppSession app, UiSettings ui, Parts parts, string startupNote)
     {
         if (ui.Width != Raylib.GetScreenWidth() || ui.Height != Raylib.GetScreenHeight())
         {
@@ -83,17 +133,21 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         session = app;
         log = app.Log;
-        fonts = fontSet;
-        fonts.Adopt(baked);
-        StartupTrace.Mark("font textures made");
-        foreach (var note in fonts.Notes)
+        state = parts.State;
+        input = parts.Input;
+        renderer = parts.Renderer;
+        fonts = parts.Fonts;
+        note = startupNote;
+        StartupTrace.Mark("attached");
+    }
+
+    private void LogStartup()
+    {
+        log.LogInformation("{Note}", note);
+        foreach (var n in fonts.Notes)
         {
-            log.LogWarning("{Note}", note);
+            log.LogWarning("{Note}", n);
         }
-        var root = session.Gm.Root;
-        input = new InputRouter(root, state);
-        renderer = new Renderer(fonts, state, new TabHints(root));
-        StartupTrace.Mark("renderer ready");
         var view = CurrentView();
         log.LogInformation("Window {W}x{H}, scale {Scale:0.###}, dpi {Dpi}, {Fonts} font sizes, regular font {Font}",
             Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), view.Scale, view.Dpi, fonts.LoadedCount, fonts.PathOf(Face.Regular) ?? "built-in");
@@ -106,6 +160,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         DrawFrame();
         StartupTrace.Mark("first frame");
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        LogStartup();
         log.LogInformation("First frame drawn {Ms:0} ms after the process started", sinceStart.TotalMilliseconds);
 
         int code = ExitCodes.Ok;
