@@ -19,6 +19,7 @@ internal sealed class InputRouter(Widget root, UiState ui)
     private ScrollView? dragScroll;
     private bool dragging;
     private bool selectingText;
+    private bool rehover;
     private MouseCursor cursor = MouseCursor.Default;
     private List<Placed>? scene;
 
@@ -37,7 +38,8 @@ internal sealed class InputRouter(Widget root, UiState ui)
 
         var mouseScreen = Raylib.GetMousePosition();
         var mouse = view.ToCanvas(mouseScreen);
-        bool moved = mouse != lastMouse;
+        bool moved = mouse != lastMouse || rehover;
+        rehover = false;
         float wheel = Raylib.GetMouseWheelMove();
         bool press = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool release = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -170,8 +172,9 @@ internal sealed class InputRouter(Widget root, UiState ui)
             if (!dragging && pressed is not null && ReferenceEquals(pressed, control))
             {
                 Activate(pressed);
-                // The handler may have changed the whole screen.
+                // The handler may have changed the whole screen: look again at what is under the pointer.
                 scene = null;
+                rehover = true;
             }
             dragging = false;
             dragScroll = null;

@@ -124,9 +124,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         switch (p.Style)
         {
             case Style.Screen:
-                var s = view.ToScreen(r);
-                Raylib.DrawRectangleGradientV((int)MathF.Floor(s.X), (int)MathF.Floor(s.Y), (int)MathF.Ceiling(s.Width) + 1, (int)MathF.Ceiling(s.Height) + 1,
-                    Theme.Parchment, Theme.ParchmentLow);
+                Raylib.DrawRectangleGradientEx(view.ToScreen(r), Theme.Parchment, Theme.ParchmentLow, Theme.Parchment, Theme.ParchmentLow);
                 break;
             case Style.Card:
                 Round(r.Offset(0, 6), Theme.CardRadius, Theme.Shadow);
