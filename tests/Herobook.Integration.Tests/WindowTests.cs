@@ -42,8 +42,9 @@ public sealed class WindowTests : IClassFixture<WindowTests.DisplayFixture>
         var display = DisplayOrSkip();
         using var folder = new TempFolder();
         var png = folder.File("shot.png");
+        // Waiting in real time and settling the queue run the window's own loop between commands.
         var script = folder.Write("smoke.txt", "click annadir\ntype nombreNuevo Smoke\nclick crearPersonaje\ntype characterName Smoke Test\n" +
-            (mode == "script" ? $"screenshot {png}\n" : "") + "quit\n");
+            "wait 0.2\nsettle 1\nexpect characterName Smoke Test\n" + (mode == "script" ? $"screenshot {png}\n" : "") + "quit\n");
         var args = new List<string> { "--script", script, "--Data:Folder=" + folder.Path, $"--Ui:Width={width}", $"--Ui:Height={height}", "--Ui:Font=" + font };
         if (mode == "frames")
         {
