@@ -114,6 +114,27 @@ internal sealed partial class Renderer
             DrawRun(l.Text, line.Start, line.Length, face, fs, AlignX(l.Align, x0, r.W, line.Width), y, color);
             y += lineH;
         }
+        if (l.Style == Style.Title && l.Align == TextAlign.Center && fs >= Theme.OrnamentSize && owner is null)
+        {
+            Ornament(r.X + r.W / 2, y - fs * 0.04f, Math.Min(r.W * 0.5f, ls.Max(k => k.Width) * 0.8f));
+        }
+    }
+
+    /// <summary>The flourish under a big centred title: a gold rule that thins out to each side, and a diamond.</summary>
+    private void Ornament(float cx, float y, float width)
+    {
+        float half = width / 2;
+        var left = view.ToScreen(cx - half, y);
+        var right = view.ToScreen(cx + half, y);
+        var mid = view.ToScreen(cx, y);
+        float t = Math.Max(1, 3 * view.Scale);
+        Raylib.DrawLineEx(left, mid, t, Theme.Fade(Theme.Gold, 0.8f));
+        Raylib.DrawLineEx(mid, right, t, Theme.Fade(Theme.Gold, 0.8f));
+        float d = 10 * view.Scale;
+        Raylib.DrawTriangle(mid + new Vector2(0, -d), mid + new Vector2(-d, 0), mid + new Vector2(0, d), Theme.Gold);
+        Raylib.DrawTriangle(mid + new Vector2(0, -d), mid + new Vector2(0, d), mid + new Vector2(d, 0), Theme.Gold);
+        Raylib.DrawCircleV(left, t, Theme.Gold);
+        Raylib.DrawCircleV(right, t, Theme.Gold);
     }
 
     // ---- Text fields ------------------------------------------------------------------------------------

@@ -25,7 +25,7 @@ internal static class Theme
     public static readonly Color GoldLight = Hex(0xEDCF7A);
     public static readonly Color Ink = Hex(0x2A2019);
     public static readonly Color InkSoft = Hex(0x5E4B39);
-    public static readonly Color Muted = Hex(0x7F6C55);
+    public static readonly Color Muted = Hex(0x74614A);
     public static readonly Color Burgundy = Hex(0x7D2632);
     public static readonly Color Jade = Hex(0x2C6450);
     public static readonly Color Crimson = Hex(0xA3302B);
@@ -45,6 +45,8 @@ internal static class Theme
     public const float FocusEdge = 5;
     /// <summary>Line height of wrapped text, as a multiple of its size.</summary>
     public const float LineSpacing = 1.28f;
+    /// <summary>Centred titles at least this big get a gold flourish beneath.</summary>
+    public const float OrnamentSize = 96;
     /// <summary>Shrink-to-fit never goes below this share of the set size.</summary>
     public const float MinShrink = 0.45f;
 
