@@ -90,7 +90,7 @@ public sealed partial class GameManager
         return true;
     }
 
-    private void SetSheetTitle(string name) => Root.Get<Label>("sheetTitle").Text = name;
+    private void SetSheetTitle(string name) => Named<Label>("sheetTitle").Text = name;
 
     /// <summary>Rewrites the list file from listaPersonajes; false (with a message) when it cannot.</summary>
     private bool WriteList()

@@ -16,7 +16,7 @@ public sealed partial class GameManager
         BotonPersonaje.Click += b => Herobook.App.AbrirPersonaje.AbrirPersoanje(b, this);
     }
 
-    private void OnClick(string name, Action action) => Root.Get<Button>(name).Click += _ => action();
+    private void OnClick(string name, Action action) => Named<Button>(name).Click += _ => action();
 
     /// <summary>Rebuilds the main-menu entries from listaPersonajes, then hides the main menu.</summary>
     public void CrearBotonesMenuPrincipal()
@@ -41,7 +41,7 @@ public sealed partial class GameManager
         {
             sv.ContentHeight = h;
         }
-        Root.Get<Label>("menuEmpty").SetActive(ListaPersonajes.Count == 0);
+        Named<Label>("menuEmpty").SetActive(ListaPersonajes.Count == 0);
         CanvasPrincipal.SetActive(false);
     }
 

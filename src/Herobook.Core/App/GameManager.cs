@@ -22,6 +22,13 @@ public sealed partial class GameManager
         Func<MessagingSettings, IMessagingClient> messagingFactory, MessagingSettings messagingSettings, ILogger log)
     {
         Root = root;
+        foreach (var w in root.Descendants())
+        {
+            if (w.Name.Length > 0)
+            {
+                (byName.TryGetValue(w.Name, out var list) ? list : byName[w.Name] = []).Add(w);
+            }
+        }
         this.folder = folder;
         this.random = random;
         this.scheduler = scheduler;
@@ -61,12 +68,12 @@ public sealed partial class GameManager
         CanvasInfoArmor = Panel("canvasInfoArmor");
         CanvasCreadorPersonaje = Panel("canvasCreadorPersonaje");
 
-        BotonPersonaje = root.Get<Button>("botonPersonaje");
-        PadrePersonaje = root.Get<Panel>("padrePersonaje");
-        PadreCrearRaza = root.Get<Panel>("padreCrearRaza");
-        PadreCrearClase = root.Get<Panel>("padreCrearClase");
-        ButEngranaje = root.Get<Button>("modificarAtaque");
-        ButEngHech = root.Get<Button>("modificarHechizo");
+        BotonPersonaje = Named<Button>("botonPersonaje");
+        PadrePersonaje = Panel("padrePersonaje");
+        PadreCrearRaza = Panel("padreCrearRaza");
+        PadreCrearClase = Panel("padreCrearClase");
+        ButEngranaje = Named<Button>("modificarAtaque");
+        ButEngHech = Named<Button>("modificarHechizo");
         padreStartHeight = PadrePersonaje.Rect.H;
 
         BindMenu();
@@ -172,7 +179,15 @@ public sealed partial class GameManager
     /// <summary>Raised by salir: the host ends the application.</summary>
     public event Action? QuitRequested;
 
-    private Panel Panel(string name) => Root.Get<Panel>(name);
+    private readonly Dictionary<string, List<Widget>> byName = new(StringComparer.Ordinal);
+
+    /// <summary>The first widget of the built tree with the name and kind (menu entries, made later, are not in it).</summary>
+    internal T Named<T>(string name) where T : Widget =>
+        byName.TryGetValue(name, out var list) && list.OfType<T>().FirstOrDefault() is { } w
+            ? w
+            : throw new InvalidOperationException($"No {typeof(T).Name} named '{name}'.");
+
+    private Panel Panel(string name) => Named<Panel>(name);
 
     /// <summary>Start-up, in order: messaging client, state, character list and menu, spell field fitting, main menu.</summary>
     public void Start()

@@ -106,6 +106,6 @@ public sealed partial class GameManager
     public void Inspiracion()
     {
         Insp = !Insp;
-        Root.Get<Button>("inspirationButton").Tint = Insp ? Tint.Green : Tint.White;
+        Named<Button>("inspirationButton").Tint = Insp ? Tint.Green : Tint.White;
     }
 }

@@ -93,7 +93,7 @@ public static class SpellsScreenLayout
             }
             page.ContentHeight = y + 20;
         }
-        screen.AddButton("modificarHechizo", "", 930, 150, 110, 90, Style.Tab, 30, "engranaje");
+        screen.AddButton("modificarHechizo", "", 940, 145, 100, 80, Style.Tab, 30, "engranaje");
         return screen;
     }
 }

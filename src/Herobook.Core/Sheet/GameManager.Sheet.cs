@@ -54,19 +54,8 @@ public sealed partial class GameManager
     public Label LabelOf(string name) => SheetWidget<Label>(name);
     public CheckBox Check(string name) => SheetWidget<CheckBox>(name);
 
-    // The sheet's widgets never change, so a name is looked up once, not by walking the tree each time.
-    private Dictionary<(string, Type), Widget>? sheetNames;
-
-    private T SheetWidget<T>(string name) where T : Widget
-    {
-        sheetNames ??= [];
-        if (!sheetNames.TryGetValue((name, typeof(T)), out var w))
-        {
-            w = CanvasPersonaje.Get<T>(name);
-            sheetNames[(name, typeof(T))] = w;
-        }
-        return (T)w;
-    }
+    // The sheet's widgets never change, so they are found through the tree's name index.
+    private T SheetWidget<T>(string name) where T : Widget => Named<T>(name);
 
     /// <summary>The spell page shown now (0 when none is).</summary>
     public int ShownSpellPage => Math.Max(0, CanvasLevel.ToList().FindIndex(p => p.ActiveSelf));

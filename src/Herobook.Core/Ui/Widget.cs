@@ -117,12 +117,16 @@ public abstract class Widget
     /// <summary>Every descendant (self included), hidden ones too, depth first.</summary>
     public IEnumerable<Widget> Descendants()
     {
-        yield return this;
-        foreach (var c in children)
+        // An explicit stack: nested iterators would cost a step per level for every widget.
+        var stack = new Stack<Widget>();
+        stack.Push(this);
+        while (stack.Count > 0)
         {
-            foreach (var d in c.Descendants())
+            var w = stack.Pop();
+            yield return w;
+            for (int i = w.children.Count - 1; i >= 0; i--)
             {
-                yield return d;
+                stack.Push(w.children[i]);
             }
         }
     }
