@@ -30,11 +30,11 @@ public static class MenuLayout
         menu.AddButton("abrirInfo", "Help", 60, 1770, 460, 110, Style.Tab, 40);
         menu.AddButton("salir", "Quit", 560, 1770, 460, 110, Style.Tab, 40);
 
-        var create = SheetDialogsLayout.Dialog(root, "canvasCrear", 760);
+        var create = SheetDialogsLayout.Dialog(root, "canvasCrear", 650);
         create.AddLabel("New character", 60, 50, 840, 70, 48, Style.Title, TextAlign.Center);
         create.AddCaptioned("Name", "nombreNuevo", "Name your hero", 60, 160, 840, false, 60, 48);
         create.AddButton("crearPersonaje", "Blank sheet", 60, 340, 840, 120, Style.Primary, 42);
-        create.AddButton("cancelarPersonaje", "Cancel", 60, 600, 840, 110, Style.Tab, 40);
+        create.AddButton("cancelarPersonaje", "Cancel", 60, 490, 840, 110, Style.Tab, 40);
 
         var actions = root.AddPanel("canvasAbrir", 0, 0, 1080, 1920, Style.Screen, shown: false);
         actions.AddLabel("", 60, 200, 960, 140, 80, Style.Title, TextAlign.Center, "selectedName").ShrinkToFit = true;
@@ -55,8 +55,8 @@ public static class MenuLayout
     /// <summary>The message box goes last so it draws over every other panel.</summary>
     public static void BuildMessageBox(Widget root)
     {
-        var card = SheetDialogsLayout.Dialog(root, "canvasError", 900);
-        card.AddLabel("", 60, 60, 840, 640, 44, Style.Body, TextAlign.Center, "errorText").Wrap = true;
-        card.AddButton("salirError", "OK", 280, 740, 400, 120, Style.Primary, 44);
+        var card = SheetDialogsLayout.Dialog(root, "canvasError", 680);
+        card.AddLabel("", 60, 50, 840, 460, 48, Style.Body, TextAlign.Center, "errorText").Wrap = true;
+        card.AddButton("salirError", "OK", 280, 530, 400, 110, Style.Primary, 44);
     }
 }
