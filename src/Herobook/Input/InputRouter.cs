@@ -309,19 +309,26 @@ internal sealed class InputRouter(Widget root, UiState ui)
 
     private static bool Shift() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
-    private static bool Hit(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
+    // Keys pressed since the last poll, from raylib's queue: a press and release that both fall between
+    // two polls leave no trace in the key state, but they are in the queue.
+    private readonly HashSet<KeyboardKey> queued = [];
+
+    private bool Pressed(KeyboardKey k) => queued.Contains(k) || Raylib.IsKeyPressed(k);
+
+    private bool Hit(KeyboardKey k) => Pressed(k) || Raylib.IsKeyPressedRepeat(k);
 
     private void Keyboard()
     {
-        bool anyKey = false;
-        while (Raylib.GetKeyPressed() != 0)
+        queued.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            anyKey = true;
+            queued.Add((KeyboardKey)key);
         }
+        bool anyKey = queued.Count > 0;
         if (ui.OpenList is not null)
         {
             DrainChars();
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            if (Pressed(KeyboardKey.Escape))
             {
                 CloseList();
             }
@@ -337,7 +344,7 @@ internal sealed class InputRouter(Widget root, UiState ui)
         {
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        if (Pressed(KeyboardKey.Tab))
         {
             FocusNext(null, Shift() ? -1 : 1);
             return;
@@ -362,11 +369,11 @@ internal sealed class InputRouter(Widget root, UiState ui)
         {
             Scroll(sv, -sv.Rect.H * 0.9f);
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        else if (Pressed(KeyboardKey.Home))
         {
             Scroll(sv, -sv.ScrollY);
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.End))
+        else if (Pressed(KeyboardKey.End))
         {
             Scroll(sv, sv.MaxScroll);
         }
@@ -413,16 +420,16 @@ internal sealed class InputRouter(Widget root, UiState ui)
             }
         }
 
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.A))
+        if (ctrl && Pressed(KeyboardKey.A))
         {
             buf.SelectAll();
             moved = true;
         }
-        if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.C) || Raylib.IsKeyPressed(KeyboardKey.Insert)) && buf.HasSelection)
+        if (ctrl && (Pressed(KeyboardKey.C) || Pressed(KeyboardKey.Insert)) && buf.HasSelection)
         {
             Raylib.SetClipboardText(buf.SelectedText);
         }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.X) && buf.HasSelection)
+        if (ctrl && Pressed(KeyboardKey.X) && buf.HasSelection)
         {
             var cut = buf.SelectedText;
             if (buf.Cut().Length > 0)
@@ -431,7 +438,7 @@ internal sealed class InputRouter(Widget root, UiState ui)
                 edited = true;
             }
         }
-        if ((ctrl && Hit(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+        if ((ctrl && Hit(KeyboardKey.V)) || (shift && Pressed(KeyboardKey.Insert)))
         {
             var clip = Raylib.GetClipboardText_();
             if (!string.IsNullOrEmpty(clip))
@@ -461,7 +468,7 @@ internal sealed class InputRouter(Widget root, UiState ui)
         {
             moved |= VerticalMove(buf, Hit(KeyboardKey.Up) ? -1 : 1, shift);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        if (Pressed(KeyboardKey.Home))
         {
             if (ctrl)
             {
@@ -473,7 +480,7 @@ internal sealed class InputRouter(Widget root, UiState ui)
             }
             moved = true;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.End))
+        if (Pressed(KeyboardKey.End))
         {
             if (ctrl)
             {
@@ -515,12 +522,12 @@ internal sealed class InputRouter(Widget root, UiState ui)
                 EndEdit();
             }
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        else if (Pressed(KeyboardKey.Tab))
         {
             EndEdit();
             FocusNext(f, shift ? -1 : 1);
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        else if (Pressed(KeyboardKey.Escape))
         {
             EndEdit();
         }
