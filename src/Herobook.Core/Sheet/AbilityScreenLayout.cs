@@ -27,15 +27,16 @@ public static class AbilityScreenLayout
     // Stat boxes: four columns of 235 units.
     private static float Col(int i) => 40 + i * 250;
 
-    /// <summary>Text fields 0-23 in file order, with their places.</summary>
+    /// <summary>Text fields 0-23 in file order, with their places. The reset copies each placeholder in as
+    /// the field's value, so free-text fields that have a caption keep an empty one.</summary>
     private static readonly FieldSpec[] Fields =
     [
         new("characterName", "", "Character name", false, 40, Identity + 70, 1000, 60, Kind.Name),
         new("level", "Level", "1", true, 40, Identity + 200, 170, 3),
-        new("characterClass", "Class", "Class", false, 230, Identity + 200, 400, 40),
-        new("race", "Race", "Race", false, 650, Identity + 200, 390, 40),
-        new("generalField4", "Background", "Background", false, 40, Identity + 350, 490, 40),
-        new("generalField5", "Alignment", "Alignment", false, 550, Identity + 350, 490, 40),
+        new("characterClass", "Class", "", false, 230, Identity + 200, 400, 40),
+        new("race", "Race", "", false, 650, Identity + 200, 390, 40),
+        new("generalField4", "Background", "", false, 40, Identity + 350, 490, 40),
+        new("generalField5", "Alignment", "", false, 550, Identity + 350, 490, 40),
         new("proficiencyBonus", "Proficiency", "2", true, Col(3), Combat + 80, 235, 3, Kind.Stat),
         new("experiencePoints", "Experience", "0", true, 40, Identity + 500, 320, 9),
         new("hitPointMaximum", "Maximum", "10", true, Col(0), Hp + 80, 235, 6, Kind.Stat),
@@ -54,7 +55,7 @@ public static class AbilityScreenLayout
         new("hitPointChange", "Amount", "", true, 40, Hp + 260, 300, 6),
         new("nextLevelExperience", "Next level", "300", false, 380, Identity + 500, 300, 9),
         new("generalField22", "Hit dice", "1d8", false, Col(3), Hp + 80, 235, 10, Kind.Stat),
-        new("generalField23", "Player", "Player", false, 700, Identity + 500, 340, 40),
+        new("generalField23", "Player", "", false, 700, Identity + 500, 340, 40),
     ];
 
     public static Panel Build(Widget screens)
