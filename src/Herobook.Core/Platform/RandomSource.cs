@@ -15,17 +15,18 @@ public static class Dice
 }
 
 /// <summary>The process-wide generator; never seeded unless a script asks for it.</summary>
+// The one place in Core where the generator may be made; dice, not security.
+#pragma warning disable RS0030, CA5394
 public sealed class SystemRandomSource : IRandomSource
 {
     private readonly Random random;
 
     public SystemRandomSource(int? seed = null)
     {
-#pragma warning disable CA5394 // dice, not security
         random = seed is { } s ? new Random(s) : Random.Shared;
-#pragma warning restore CA5394
     }
 
     public int Draw(int lower, int upperExclusive) =>
         upperExclusive <= lower ? lower : random.Next(lower, upperExclusive);
 }
+#pragma warning restore RS0030, CA5394
