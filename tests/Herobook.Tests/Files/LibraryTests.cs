@@ -134,6 +134,31 @@ public class LibraryTests
         Assert.Equal("Aria", app.Gm.NombreArchivo);
     }
 
+    [Fact]
+    public void Clone_OfACharacterWithoutAFile_GivesAnEmptyCopy()
+    {
+        using var app = new TestApp(["Aria"]);
+        app.Gm.AbrirPersonaje("Aria");
+        app.Click("clonar");
+        app.Gm.CanvasClonar.All<Herobook.Ui.TextField>()[0].Text = "Twin";
+        app.Click("confirmarClonar");
+        Assert.Equal("", File.ReadAllText(Path.Combine(app.Dir, "Twin.txt")));
+        Assert.Equal("Aria\nTwin\n", ListText(app));
+    }
+
+    [Fact]
+    public void AListFileThatCannotBeWritten_RefusesTheCreation_AndSaysWhy()
+    {
+        using var app = new TestApp(["Aria"]);
+        Directory.CreateDirectory(Path.Combine(app.Dir, GameManager.ListFile + ".tmp"));
+        Create(app, "Brom");
+        Assert.StartsWith("The character list could not be saved: ", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.Equal(["Aria"], app.Gm.ListaPersonajes);
+        Assert.Equal("Aria\n", ListText(app));
+        Assert.False(File.Exists(Path.Combine(app.Dir, "Brom.txt")));
+        Assert.False(app.Gm.CanvasPersonaje.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("Aria")]
     [InlineData("")]
