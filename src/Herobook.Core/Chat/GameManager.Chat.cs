@@ -5,7 +5,7 @@ namespace Herobook.App;
 public sealed partial class GameManager
 {
     /// <summary>Hands a text to the open room: the chat name, ": " and the text on one line.
-    /// Callers only hand texts over while a room is open.</summary>
+    /// With no room open it sends nothing, so every roll can simply hand its text over.</summary>
     public void EnviarMensaje(string text)
     {
         if (Chat.Length == 0)

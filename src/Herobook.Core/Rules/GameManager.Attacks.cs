@@ -90,7 +90,7 @@ public sealed partial class GameManager
         }
         string text = roll.Roll(random);
         MostrarMensaje(text);
-        ToRoom(text);
+        EnviarMensaje(text);
     }
 
     public void ModificarAtaque() => CambiarModo(ButEngranaje);

@@ -24,15 +24,6 @@ public sealed partial class GameManager
         OnClick("lanzarDados", LanzarDados);
     }
 
-    /// <summary>Hands a roll text to the room while one is open.</summary>
-    private void ToRoom(string text)
-    {
-        if (Chat.Length > 0)
-        {
-            EnviarMensaje(text);
-        }
-    }
-
     /// <summary>Ability check and saving throw of ability x with one d20.</summary>
     public void LanzarHab(int x)
     {
@@ -42,7 +33,7 @@ public sealed partial class GameManager
         long s = box.IsOn ? (long)m + Profi : m;
         string message = box.Caption + ":\nBonus: " + RollText.Sum(d, m) + "\nSave: " + RollText.Sum(d, s);
         MostrarMensaje(message);
-        ToRoom(message);
+        EnviarMensaje(message);
     }
 
     public void LanzarStr(int x) => LanzarSkill(Abilities.Strength, x);
@@ -66,7 +57,7 @@ public sealed partial class GameManager
     {
         string message = str + ":\nBonus: " + str1 + "\nSave: " + str2;
         MostrarMensaje(message);
-        ToRoom(message);
+        EnviarMensaje(message);
     }
 
     /// <summary>Selector position among the ability screen's check boxes to ability.</summary>
@@ -88,7 +79,7 @@ public sealed partial class GameManager
         string save = SaveBox(a).IsOn ? RollText.Sum((long)m + Profi, d) : check;
         LabelOf("d20CheckResultLabel").Text = check;
         LabelOf("d20SaveResultLabel").Text = save;
-        ToRoom(SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save);
+        EnviarMensaje(SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save);
     }
 
     /// <summary>Initiative: shown in the message box only, never sent to the room.</summary>
