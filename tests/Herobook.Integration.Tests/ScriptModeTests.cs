@@ -142,4 +142,29 @@ public class ScriptModeTests
         Assert.Equal(0, done.Code);
         Assert.Equal("\"\\nHello\" + \n\"\\nWorld\" + \n", File.ReadAllText(folder.File("Textos.txt")));
     }
+
+    [Fact]
+    public void AnUnreadableListOrInput_GivesAOneLineReason_NeverACrash()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using var folder = new TempFolder();
+        // Reading this file fails with an I/O error even for root, as a failing disk would.
+        File.CreateSymbolicLink(folder.File("Textos.txt"), "/proc/self/mem");
+        File.CreateSymbolicLink(folder.File("Personajes.txt"), "/proc/self/mem");
+
+        var literals = App.Run("text-literals", "--Data:Folder=" + folder.Path);
+        Assert.Equal(1, literals.Code);
+        Assert.StartsWith("herobook text-literals: cannot rewrite Textos.txt", literals.Err, StringComparison.Ordinal);
+        Assert.Single(literals.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+        var start = App.Script(folder, "message\n");
+        Assert.Equal(0, start.Code);
+        Assert.StartsWith("The character list could not be read, so it stays as it is", start.Out, StringComparison.Ordinal);
+        Assert.Contains("Input/output error", start.Out, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", start.Err, StringComparison.Ordinal);
+        Assert.Equal("/proc/self/mem", new FileInfo(folder.File("Personajes.txt")).LinkTarget);
+    }
 }

@@ -60,7 +60,7 @@ public sealed class TestApp : IDisposable
     public GameManager Gm { get; }
     public Panel Root => Gm.Root;
 
-    public TestApp(string[]? listFile = null, bool start = true, IMessagingClient? messaging = null)
+    public TestApp(string[]? listFile = null, bool start = true, IMessagingClient? messaging = null, Func<IDataFolder, IDataFolder>? wrapFolder = null)
     {
         Dir = Path.Combine(Path.GetTempPath(), "herobook-test-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Dir);
@@ -71,7 +71,7 @@ public sealed class TestApp : IDisposable
         }
         Scheduler = new Scheduler(Clock);
         var client = messaging ?? new NullMessagingClient();
-        Gm = new GameManager(AppLayout.Build(), Folder, Dice, Scheduler, _ => client, new MessagingSettings("sub", "pub", "client"), Log);
+        Gm = new GameManager(AppLayout.Build(), wrapFolder?.Invoke(Folder) ?? Folder, Dice, Scheduler, _ => client, new MessagingSettings("sub", "pub", "client"), Log);
         if (start)
         {
             Gm.Start();
@@ -111,4 +111,20 @@ public sealed class TestApp : IDisposable
         {
         }
     }
+}
+
+/// <summary>A data folder whose reads of some files fail, as a file without read permission or a failing disk does.</summary>
+public sealed class UnreadableFiles(IDataFolder inner, params string[] names) : IDataFolder
+{
+    public string Root => inner.Root;
+    public bool Exists(string fileName) => inner.Exists(fileName);
+    public IReadOnlyList<string> ReadLines(string fileName) => Denied(fileName) ?? inner.ReadLines(fileName);
+    public string ReadAllText(string fileName) => Denied(fileName) is null ? inner.ReadAllText(fileName) : "";
+    public void WriteLines(string fileName, IEnumerable<string> lines) => inner.WriteLines(fileName, lines);
+    public void WriteAllText(string fileName, string text) => inner.WriteAllText(fileName, text);
+    public void Delete(string fileName) => inner.Delete(fileName);
+    public string PathOf(string fileName) => inner.PathOf(fileName);
+
+    private IReadOnlyList<string>? Denied(string fileName) =>
+        names.Contains(fileName) ? throw new UnauthorizedAccessException($"Access to the path '{PathOf(fileName)}' is denied.") : null;
 }

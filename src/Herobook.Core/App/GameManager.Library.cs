@@ -8,6 +8,7 @@ public sealed partial class GameManager
 {
     public const string BadNameMessage = "You cannot create a character with that name";
     public const string RemoveConfirmMessage = "If you want to remove the character touch again 'Remove' button.";
+    public const string ListUnreadableMessage = "The character list could not be read, so it stays as it is and no character can be added or removed: ";
     public static readonly TimeSpan AutoSavePeriod = TimeSpan.FromSeconds(60);
 
     partial void BindLibrary()
@@ -95,6 +96,11 @@ public sealed partial class GameManager
     /// <summary>Rewrites the list file from listaPersonajes; false (with a message) when it cannot.</summary>
     private bool WriteList()
     {
+        if (ListUnreadable is not null)
+        {
+            MostrarMensaje(ListUnreadableMessage + ListUnreadable);
+            return false;
+        }
         try
         {
             folder.WriteLines(ListFile, ListaPersonajes);
@@ -173,6 +179,11 @@ public sealed partial class GameManager
         {
             return;
         }
+        // The source is read before anything is listed, so a copy that cannot be made leaves no empty entry.
+        if (ReadCharacterFile(NombreArchivo ?? "", "no copy was made") is not { } lines)
+        {
+            return;
+        }
         ListaPersonajes.Add(copy);
         CrearBotonesMenuPrincipal();
         if (!WriteList())
@@ -184,8 +195,6 @@ public sealed partial class GameManager
         }
         try
         {
-            var source = CharacterFileName(NombreArchivo ?? "");
-            IReadOnlyList<string> lines = folder.Exists(source) ? folder.ReadLines(source) : [];
             folder.WriteLines(CharacterFileName(copy), lines);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -174,6 +174,9 @@ public sealed partial class GameManager
     public IMessagingClient Messaging { get; private set; } = new NullMessagingClient();
 
     public IDataFolder Folder => folder;
+
+    /// <summary>Why the character list could not be read at start-up; while set, the list is never rewritten.</summary>
+    public string? ListUnreadable { get; private set; }
     public Scheduler Scheduler => scheduler;
 
     /// <summary>Raised by salir: the host ends the application.</summary>
@@ -204,14 +207,24 @@ public sealed partial class GameManager
 
         Directory = folder.PathOf(ListFile);
         ListaPersonajes = [];
+        ListUnreadable = null;
         if (folder.Exists(ListFile))
         {
-            ListaPersonajes.AddRange(folder.ReadLines(ListFile));
+            try
+            {
+                ListaPersonajes.AddRange(folder.ReadLines(ListFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Rewriting a list that could not be read would lose every name in it.
+                ListUnreadable = e.Message;
+                log.LogWarning("Reading the character list failed: {Reason}", e.Message);
+            }
             CrearBotonesMenuPrincipal();
         }
         else
         {
-            folder.WriteLines(ListFile, []);
+            WriteList();
         }
 
         foreach (var f in CanvasCantrips.Descendants().OfType<TextField>())
@@ -221,5 +234,9 @@ public sealed partial class GameManager
         }
 
         CanvasPrincipal.SetActive(true);
+        if (ListUnreadable is not null)
+        {
+            MostrarMensaje(ListUnreadableMessage + ListUnreadable);
+        }
     }
 }

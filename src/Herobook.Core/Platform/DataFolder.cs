@@ -46,11 +46,13 @@ public sealed class DataFolder : IDataFolder
         return Path.Combine(baseDir, "Herobook");
     }
 
-    /// <summary>The file's path; a name that would leave the folder (a separator, "..") is refused.</summary>
+    /// <summary>The file's path; a name that would leave the folder (a separator, "..") is refused.
+    /// A backslash is an ordinary character of a file name on Linux and macOS, a separator on Windows.</summary>
     public string PathOf(string fileName)
     {
         // Checked before any path call: those throw other exceptions on a NUL.
-        if (fileName.Length == 0 || fileName.Contains('\\', StringComparison.Ordinal) || fileName.Contains('\0', StringComparison.Ordinal))
+        if (fileName.Length == 0 || fileName.Contains('\0', StringComparison.Ordinal)
+            || (OperatingSystem.IsWindows() && fileName.Contains('\\', StringComparison.Ordinal)))
         {
             throw new IOException($"'{fileName}' is not a file name inside the data folder.");
         }

@@ -31,7 +31,9 @@ public sealed class Scheduler
     /// <summary>When the next timer is due, or null with none pending.</summary>
     public DateTimeOffset? NextDue => timers.Count == 0 ? null : timers.Min(t => t.Due);
 
-    /// <summary>Runs every timer whose time has come, in due order; a repeating timer that fell behind fires once per missed period.</summary>
+    /// <summary>Runs every timer whose time has come, in due order. A repeating timer that missed several
+    /// periods (the clock jumped, the machine slept) fires once and keeps its period from now, so a wake-up
+    /// never brings a storm of catch-up calls.</summary>
     public int RunDue()
     {
         int ran = 0;
@@ -53,6 +55,10 @@ public sealed class Scheduler
             if (next.Period is { } p)
             {
                 next.Due += p;
+                if (next.Due <= now)
+                {
+                    next.Due = now + p;
+                }
             }
             else
             {

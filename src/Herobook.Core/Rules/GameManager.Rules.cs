@@ -83,6 +83,18 @@ public sealed partial class GameManager
     private string BonusLabel(int modifier, bool proficient) =>
         BonusText.Signed(modifier + (proficient ? (long)Profi : 0));
 
+    /// <summary>Rebuilds every derived value from the fields, as a load does: the six scores, then proficiency.</summary>
+    public void RecomputeDerived()
+    {
+        InputField1();
+        InputField2();
+        InputField3();
+        InputField4();
+        InputField5();
+        InputField6();
+        InputFieldProfi();
+    }
+
     public void InputFieldProfi()
     {
         if (!Numbers.TryParse(Field("proficiencyBonus").Text, out int p))

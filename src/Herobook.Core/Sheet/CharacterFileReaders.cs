@@ -4,7 +4,7 @@ using Herobook.Ui;
 namespace Herobook.Sheet;
 
 /// <summary>The three readers. Each fills what its layout holds, in order, and stops where the file
-/// ends; fields the file does not reach keep their content.</summary>
+/// ends; the load resets the sheet first, so fields the file does not reach show the blank sheet.</summary>
 public static class CharacterFileReaders
 {
     /// <summary>Layout "2": the cursor stands after the header.</summary>
@@ -29,7 +29,7 @@ public static class CharacterFileReaders
         ok = ok && BoxesEntriesAndSpells(gm, c, checks.Take(checks.Count - 6));
         _ = ok && c.Texts(gm.EquipmentFields, unescape: true)
             && c.Texts(gm.MiscFields, unescape: true)
-            && c.Texts(gm.NotesFields, unescape: true);
+            && OlderNotes(gm, c);
     }
 
     /// <summary>The middle that layouts "2" and "1" share: ability and skill boxes, attacks, then every spell page.</summary>
@@ -58,7 +58,27 @@ public static class CharacterFileReaders
         {
             gm.WholeSheetPass(() => ok = ReadSpellBlock(gm, c) && c.Checks(gm.SpellMarks));
         }
-        _ = ok && c.Texts(gm.MiscFields, unescape: true) && c.Texts(gm.NotesFields, unescape: true);
+        _ = ok && c.Texts(gm.MiscFields, unescape: true) && OlderNotes(gm, c);
+    }
+
+    /// <summary>The older layouts end with the notes screen's short fields, which this sheet has none of:
+    /// every line left goes into the notes text, one a line, so nothing a player wrote is lost.</summary>
+    private static bool OlderNotes(GameManager gm, LineCursor c)
+    {
+        c.Texts(gm.NotesFields, unescape: true);
+        var rest = new List<string>();
+        while (c.TryNext(out var line))
+        {
+            if (line.Length > 0)
+            {
+                rest.Add(CharacterFile.Unescape(line));
+            }
+        }
+        if (rest.Count > 0)
+        {
+            gm.NotesText.Text = string.Join('\n', rest);
+        }
+        return true;
     }
 
     /// <summary>Counted lines 79-229: page fields at fixed counts, every other line the title of the next spell entry.</summary>

@@ -32,10 +32,17 @@ public sealed partial class GameManager
     }
 
 
-    /// <summary>Loads the selected character's file, in whichever layout it has, and opens the sheet.</summary>
+    /// <summary>Loads the selected character's file, in whichever layout it has, and opens the sheet.
+    /// A file that exists but cannot be read is never opened, so no save can replace it with a blank sheet.</summary>
     public void AbrirArchivo()
     {
-        var lines = ReadSelectedFile();
+        var name = NombreArchivo ?? "";
+        if (ReadCharacterFile(name, "it was not opened") is not { } lines)
+        {
+            return;
+        }
+        // Fields that the file does not hold show the blank sheet's values, never the previous character's.
+        LimpiarPersonaje();
         switch (CharacterFile.LayoutOf(lines))
         {
             case CharacterFile.Current:
@@ -57,26 +64,27 @@ public sealed partial class GameManager
     {
         if (lines.Count == 0)
         {
-            // A creation that was never saved: a blank sheet, not the previous character's leftovers.
-            LimpiarPersonaje();
+            // A creation that was never saved: the blank sheet, under its own name in chat.
             ModificarNomnre();
             return;
         }
         CharacterFileReaders.ReadOldest(this, new LineCursor(lines));
     }
 
-    /// <summary>The selected character's file (the one directory names); a missing or unreadable file reads as empty.</summary>
-    private IReadOnlyList<string> ReadSelectedFile()
+    /// <summary>The lines of a character's file; a missing file has none. A file that is there but cannot be
+    /// read (or a listed name that cannot be a file here) gives null, after saying so.</summary>
+    private IReadOnlyList<string>? ReadCharacterFile(string name, string consequence)
     {
         try
         {
-            var name = CharacterFileName(NombreArchivo ?? "");
-            return folder.Exists(name) ? folder.ReadLines(name) : [];
+            var file = CharacterFileName(name);
+            return folder.Exists(file) ? folder.ReadLines(file) : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogWarning("Reading {File} failed: {Reason}", Directory, e.Message);
-            return [];
+            log.LogWarning("Reading the file of {Name} failed: {Reason}", name, e.Message);
+            MostrarMensaje($"The file of {name} could not be read, so {consequence} and the file stays as it is: {e.Message}");
+            return null;
         }
     }
 
@@ -90,13 +98,7 @@ public sealed partial class GameManager
         }
         CanvasAbrir.SetActive(false);
         ShowSheetOnAbilityScreen();
-        InputField1();
-        InputField2();
-        InputField3();
-        InputField4();
-        InputField5();
-        InputField6();
-        InputFieldProfi();
+        RecomputeDerived();
         StartAutoSave();
     }
 }

@@ -115,7 +115,7 @@ public sealed partial class GameManager
     public void AbrirNote() => ShowScreen(CanvasNote);
     public void AbrirDados() => ShowScreen(CanvasDados);
 
-    /// <summary>The reset that gives a blank sheet.</summary>
+    /// <summary>The reset that gives a blank sheet, derived values included.</summary>
     public void LimpiarPersonaje()
     {
         foreach (var f in AbilityFields)
@@ -158,6 +158,9 @@ public sealed partial class GameManager
         TraitsText.Text = "";
         FeaturesText.Text = "";
         NotesText.Text = "";
+        // What the blank sheet shows and what it rolls must agree: no modifier or proficiency of the
+        // previous character may survive into it.
+        RecomputeDerived();
     }
 
     public static void SetEntry(Button entry, string title, string attackBonus, string dice, string damageBonus)

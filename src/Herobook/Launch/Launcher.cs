@@ -274,7 +274,17 @@ internal static class Launcher
     private static int TextLiterals(string dataRoot, TextWriter stdout, TextWriter stderr)
     {
         var folder = new DataFolder(dataRoot);
-        if (!CrearEscritos.Start(folder))
+        bool done;
+        try
+        {
+            done = CrearEscritos.Start(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"herobook text-literals: cannot rewrite {CrearEscritos.FileName} in {folder.Root}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        if (!done)
         {
             stderr.WriteLine($"herobook text-literals: there is no {CrearEscritos.FileName} in {folder.Root}");
             return ExitCodes.Failure;

@@ -189,7 +189,7 @@ public class CharacterFileTests
     }
 
     [Fact]
-    public void CurrentLayoutCutShort_FillsWhatIsThere_AndKeepsTheRest()
+    public void CurrentLayoutCutShort_FillsWhatIsThere_AndTheRestIsBlank()
     {
         using var source = OpenCharacter(rawFile: "");
         source.Type("characterName", "Cut");
@@ -202,7 +202,7 @@ public class CharacterFileTests
         app.Gm.AbrirPersonaje("Aria");
         app.Click("abrirArchivo");
         Assert.Equal("Cut", app.Gm.Field("characterName").Text);
-        Assert.Equal("before", app.Gm.NotesText.Text);
+        Assert.Equal("", app.Gm.NotesText.Text);
         Assert.True(app.Gm.CanvasPersonaje.ActiveSelf);
     }
 
@@ -250,7 +250,7 @@ public class CharacterFileTests
 public class OlderLayoutTests
 {
     [Fact]
-    public void EarlierLayout_FillsAllButTheLastFiveFieldsAndSixBoxes_AndLeavesTheLongTexts()
+    public void EarlierLayout_FillsAllButTheLastFiveFieldsAndSixBoxes_WhichShowTheBlankSheet()
     {
         using var app = CharacterFileTests.WithFixture("layout1.txt", gm =>
         {
@@ -265,11 +265,11 @@ public class OlderLayoutTests
         Assert.Equal("Elowen", gm.NomPersonaje);
         Assert.Equal("17", gm.Field("intelligenceScore").Text);
         Assert.Equal("1", gm.Field("generalField18").Text);
-        Assert.Equal("keep19", gm.AbilityFields[^5].Text);
-        Assert.Equal("keep23", gm.AbilityFields[^1].Text);
+        Assert.Equal("10", gm.AbilityFields[^5].Text);
+        Assert.Equal("", gm.AbilityFields[^1].Text);
         Assert.True(gm.Check("intelligenceSaveProficient").IsOn);
         Assert.True(gm.Check("deathSaveSuccess1").IsOn);
-        Assert.True(gm.AbilityChecks[^1].IsOn);
+        Assert.False(gm.AbilityChecks[^1].IsOn);
         Assert.True(gm.Check("arcanaProficient").IsOn);
         Assert.Equal(["Quarterstaff - Bludgeoning", "2", "1D6", "+-1"], GameManager.EntryTexts(gm.AttackEntries[0]));
         gm.WholeSheetPass(() =>
@@ -281,8 +281,8 @@ public class OlderLayoutTests
         Assert.Equal("42", gm.EquipmentFields[3].Text);
         Assert.Equal("Curious\nBookish", gm.MiscFields[0].Text);
         Assert.Equal("Researcher", gm.MiscFields[^1].Text);
-        Assert.Equal("notes kept", gm.NotesText.Text);
-        Assert.Equal("traits kept", gm.TraitsText.Text);
+        Assert.Equal("", gm.NotesText.Text);
+        Assert.Equal("", gm.TraitsText.Text);
         Assert.Equal("+3", app.Text("intelligenceModifierLabel"));
         Assert.Equal("+5", app.Text("intelligenceSaveLabel"));
     }
@@ -298,8 +298,8 @@ public class OlderLayoutTests
         var gm = app.Gm;
         Assert.True(gm.CanvasPersonaje.ActiveSelf);
         Assert.Equal("42", gm.EquipmentFields[3].Text);
-        Assert.Equal("before", gm.EquipmentFields[4].Text);
-        Assert.Equal("misc before", gm.MiscFields[0].Text);
+        Assert.Equal("", gm.EquipmentFields[4].Text);
+        Assert.Equal("", gm.MiscFields[0].Text);
     }
 
     [Fact]
@@ -314,11 +314,11 @@ public class OlderLayoutTests
         var gm = app.Gm;
         Assert.Equal("Brom\nthe Bold", gm.Field("characterName").Text);
         Assert.Equal("Brom\nthe Bold", gm.NomPersonaje);
-        Assert.Equal("kept", gm.AbilityFields[^1].Text);
+        Assert.Equal("", gm.AbilityFields[^1].Text);
         Assert.Equal([0, 4], gm.AbilityChecks.Select((c, i) => (c, i)).Where(x => x.c.IsOn).Select(x => x.i));
         Assert.True(gm.Check("athleticsProficient").IsOn);
         Assert.Equal(["Longsword - Slashing", "5", "1D8", "+3"], GameManager.EntryTexts(gm.AttackEntries[0]));
-        Assert.Equal("sixth kept", gm.AttackEntries[5].All<Label>()[0].Text);
+        Assert.Equal("Attack name", gm.AttackEntries[5].All<Label>()[0].Text);
         gm.WholeSheetPass(() =>
         {
             Assert.Equal("field3", gm.SpellPageFields[3].Text);
@@ -330,7 +330,7 @@ public class OlderLayoutTests
         });
         Assert.Equal("Gruff", gm.MiscFields[0].Text);
         Assert.Equal("War", gm.MiscFields[^1].Text.Split('\n')[1]);
-        Assert.Equal("gear kept", gm.EquipmentText.Text);
+        Assert.Equal("", gm.EquipmentText.Text);
     }
 
     [Theory]

@@ -354,42 +354,34 @@ public class InstanceLockTests
 
 public class HandEditedListTests
 {
-    [Fact]
-    public void AListedNameThatLeavesTheFolder_NeitherReadsNorWritesOutsideIt()
+    [Theory]
+    [InlineData("../escape")]
+    [InlineData("sub/x")]
+    [InlineData("bad\0name")]
+    public void AListedNameThatCannotBeAFileHere_SaysWhy_AndTouchesNothingOutsideTheFolder(string name)
     {
-        using var app = new TestApp(["../escape", "sub/x"]);
+        using var app = new TestApp([name, "Aria"]);
         File.WriteAllText(Path.Combine(app.Dir, "x.txt"), "2\nWrong file\n");
-        foreach (var name in new[] { "../escape", "sub/x" })
-        {
-            app.Gm.AbrirPersonaje(name);
-            app.Click("abrirArchivo");
-            Assert.Equal("Character name", app.Gm.Field("characterName").Text);
-            Assert.False(app.Gm.Guardar());
-            Assert.StartsWith("Your character was not saved", app.Gm.MessageText, StringComparison.Ordinal);
-            app.Gm.ConfirmarAtras();
-        }
-        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(app.Dir)!, "escape.txt")));
-    }
-
-    [Fact]
-    public void AListedNameWithANul_OpensSavesRemovesAndClonesWithoutACrash()
-    {
-        using var app = new TestApp(["bad\0name", "Aria"]);
         app.Get<Herobook.Ui.Button>("Personajes0").Press();
         app.Click("abrirArchivo");
-        Assert.True(app.Gm.CanvasPersonaje.ActiveSelf);
-        app.Advance(TimeSpan.FromSeconds(61));
-        app.Click("atras");
-        app.Click("confirmarAtras");
-        app.Get<Herobook.Ui.Button>("Personajes0").Press();
+        Assert.StartsWith($"The file of {name} could not be read, so it was not opened", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.False(app.Gm.CanvasPersonaje.ActiveSelf);
+        app.Gm.CerrarVentana();
+        app.Gm.SalirError();
+
         app.Click("clonar");
         app.Gm.CanvasClonar.All<Herobook.Ui.TextField>()[0].Text = "Copy";
         app.Click("confirmarClonar");
-        Assert.StartsWith("The copy could not be written", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.StartsWith($"The file of {name} could not be read, so no copy was made", app.Gm.MessageText, StringComparison.Ordinal);
         app.Gm.SalirError();
-        app.Get<Herobook.Ui.Button>("Personajes0").Press();
+        app.Click("cancelarClonar");
+
+        // The entry can still be taken off the list.
         app.Click("remove");
         app.Click("remove");
-        Assert.Equal(["Aria", "Copy"], app.Gm.ListaPersonajes);
+        Assert.Equal(["Aria"], app.Gm.ListaPersonajes);
+        Assert.Equal("2\nWrong file\n", File.ReadAllText(Path.Combine(app.Dir, "x.txt")));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(app.Dir)!, "escape.txt")));
+        Assert.Equal(["Personajes.txt", "x.txt"], Directory.GetFiles(app.Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

@@ -18,9 +18,9 @@ public class SchedulerTests
         Assert.Equal((0, 1), (fired, once));
         clock.Advance(TimeSpan.FromSeconds(1));
         s.RunDue();
-        clock.Advance(TimeSpan.FromSeconds(121));
+        clock.Advance(TimeSpan.FromSeconds(60));
         s.RunDue();
-        Assert.Equal(3, fired);
+        Assert.Equal(2, fired);
         t.Cancel();
         clock.Advance(TimeSpan.FromSeconds(600));
         Assert.Equal(0, s.RunDue());

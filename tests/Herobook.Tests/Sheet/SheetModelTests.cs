@@ -138,7 +138,7 @@ public class SheetResetTests
     }
 
     [Fact]
-    public void Reset_ClearsTheLongTexts_AndLeavesChatNameAndDiceAlone()
+    public void Reset_ClearsTheLongTexts_RecomputesTheBonuses_AndLeavesChatNameAndDiceAlone()
     {
         using var app = new TestApp();
         var gm = app.Gm;
@@ -157,7 +157,8 @@ public class SheetResetTests
         Assert.Equal(["", "", "", "", "", ""], new[] { gm.EquipmentText.Text, gm.TraitsText.Text, gm.FeaturesText.Text, gm.NotesText.Text, gm.MiscFields[0].Text, gm.EquipmentFields[0].Text });
         Assert.Equal("3", gm.Field("d6Count").Text);
         Assert.Equal("Aria", gm.NomPersonaje);
-        Assert.Equal("+5", gm.LabelOf("acrobaticsBonusLabel").Text);
+        // The skill labels follow the blank sheet's scores rather than keeping the previous character's bonuses.
+        Assert.Equal("+0", gm.LabelOf("acrobaticsBonusLabel").Text);
     }
 }
 
