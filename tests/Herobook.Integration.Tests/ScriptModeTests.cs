@@ -83,7 +83,8 @@ public class ScriptModeTests
         var r = App.Script(folder, NewSheet + "type characterName Aria\ndump sheetTopBar\n");
         Assert.True(r.Code == 0, r.Err);
         var lines = r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["Panel sheetTopBar", "  Button atras \"Back\"", "    Label - \"Back\"", "  Label sheetTitle \"Aria\""], lines);
+        Assert.Equal(["Panel sheetTopBar", "  Button atras \"Back\"", "    Label - \"Back\"", "  Label sheetTitle \"Aria\"",
+            "  Button abrirConexionMaster \"To GM\"", "    Label - \"To GM\""], lines);
     }
 
     [Theory]

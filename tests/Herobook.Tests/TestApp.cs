@@ -60,7 +60,10 @@ public sealed class TestApp : IDisposable
     public GameManager Gm { get; }
     public Panel Root => Gm.Root;
 
-    public TestApp(string[]? listFile = null, bool start = true, IMessagingClient? messaging = null, Func<IDataFolder, IDataFolder>? wrapFolder = null)
+    public MainThreadQueue Queue { get; } = new();
+
+    public TestApp(string[]? listFile = null, bool start = true, IMessagingClient? messaging = null, Func<IDataFolder, IDataFolder>? wrapFolder = null,
+        InMemoryMessagingHub? hub = null)
     {
         Dir = Path.Combine(Path.GetTempPath(), "herobook-test-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Dir);
@@ -70,7 +73,7 @@ public sealed class TestApp : IDisposable
             File.WriteAllText(Path.Combine(Dir, GameManager.ListFile), string.Join("\n", listFile) + (listFile.Length > 0 ? "\n" : ""));
         }
         Scheduler = new Scheduler(Clock);
-        var client = messaging ?? new NullMessagingClient();
+        var client = messaging ?? hub?.Connect(Queue) ?? new NullMessagingClient();
         Gm = new GameManager(AppLayout.Build(), wrapFolder?.Invoke(Folder) ?? Folder, Dice, Scheduler, _ => client, new MessagingSettings("sub", "pub", "client"), Log);
         if (start)
         {
@@ -79,6 +82,14 @@ public sealed class TestApp : IDisposable
     }
 
     public T Get<T>(string name) where T : Widget => Root.Get<T>(name);
+
+    /// <summary>Runs queued messaging events and completions, as the frame loop does between frames.</summary>
+    public void Pump()
+    {
+        while (Queue.Drain() > 0)
+        {
+        }
+    }
     public void Click(string name) => Get<Button>(name).Press();
     public void Type(string field, string text)
     {

@@ -219,29 +219,11 @@ public sealed partial class GameManager
     /// <summary>Leaves the sheet: says "Out" to the room and leaves it, then back to the main menu.</summary>
     public void ConfirmarAtras()
     {
-        if (Chat.Length > 0)
-        {
-            EnviarMensaje("Out");
-            var room = Chat;
-            Messaging.Unsubscribe([room], [room], LogUnsubscribe);
-        }
-        Chat = "";
+        SalirDeSala();
         CanvasPersonaje.SetActive(false);
         CanvasMensaje.SetActive(false);
         CanvasPrincipal.SetActive(true);
         StopAutoSave();
-    }
-
-    private void LogUnsubscribe(UnsubscribeResult r)
-    {
-        if (r.Error)
-        {
-            log.LogInformation("Unsubscribe Error: {Status} {Data} {Category}", r.StatusCode, r.ErrorData, r.Category);
-        }
-        else
-        {
-            log.LogInformation("DateTime {Now}, In Unsubscribe, result: {Result}", scheduler.Time.GetUtcNow().UtcDateTime, r.Message);
-        }
     }
 
     /// <summary>Sets the one autosave timer going, replacing any that runs.</summary>

@@ -1,11 +1,35 @@
 namespace Herobook.Chat;
 
-/// <summary>Settings of the messaging service; the publish key is a credential and is never logged.</summary>
-public sealed record MessagingSettings(string SubscribeKey, string PublishKey, string ClientId, string Broker = "embedded");
+/// <summary>Settings of the messaging service. The publish key is the broker credential and is never logged
+/// or shown. Broker is "embedded" (the app hosts a broker on this machine when none runs) or an
+/// mqtt:// or mqtts:// address; Host "lan" opens the embedded broker to the local network.</summary>
+public sealed record MessagingSettings(string SubscribeKey, string PublishKey, string ClientId, string Broker = "embedded",
+    string Host = "local", int EmbeddedPort = 1883)
+{
+    public const string Embedded = "embedded";
+    public const string Lan = "lan";
 
-public sealed record MessagingStatus(string Category, bool Error = false, int StatusCode = 0, string ErrorData = "");
+    /// <summary>Never prints the publish key, so a settings record can be logged safely.</summary>
+    public override string ToString() =>
+        $"broker {Broker}, host {Host}, port {EmbeddedPort}, subscribe key '{SubscribeKey}', client id '{ClientId}', publish key {(PublishKey.Length > 0 ? "set" : "empty")}";
+}
 
-public sealed record ChannelMessage(string Channel, string Payload);
+/// <summary>Status categories that a client reports.</summary>
+public static class StatusCategory
+{
+    /// <summary>A subscription was acknowledged for the first time.</summary>
+    public const string Connected = "connected";
+    /// <summary>A subscription came back after the connection was lost and found again.</summary>
+    public const string Reconnected = "reconnected";
+    /// <summary>The connection was lost; the client is trying again.</summary>
+    public const string Disconnected = "disconnected";
+}
+
+/// <summary>A status event; Channels are the channels it concerns.</summary>
+public sealed record MessagingStatus(string Category, IReadOnlyList<string> Channels, bool Error = false, int StatusCode = 0, string ErrorData = "");
+
+/// <summary>A message on a channel. Own is true when this client published it.</summary>
+public sealed record ChannelMessage(string Channel, string Payload, bool Own = false);
 
 public sealed record PresenceEvent(string Channel, string Event, string Uuid, int Occupancy);
 
@@ -48,5 +72,33 @@ public sealed class NullMessagingClient : IMessagingClient
 
     public void Unsubscribe(IReadOnlyList<string> channelGroups, IReadOnlyList<string> channels, Action<UnsubscribeResult>? completion = null)
     {
+    }
+}
+
+/// <summary>Listeners registered on a client, called in registration order. A listener added or removed
+/// while an event is being delivered takes effect from the next event.</summary>
+public sealed class ListenerSet
+{
+    private Action<MessagingEvent>[] listeners = [];
+
+    public void Add(Action<MessagingEvent> l) => listeners = [.. listeners, l];
+
+    public void Remove(Action<MessagingEvent> l)
+    {
+        int i = Array.IndexOf(listeners, l);
+        if (i >= 0)
+        {
+            listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
+        }
+    }
+
+    public int Count => listeners.Length;
+
+    public void Deliver(MessagingEvent e)
+    {
+        foreach (var l in listeners)
+        {
+            l(e);
+        }
     }
 }

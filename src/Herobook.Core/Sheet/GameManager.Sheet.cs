@@ -214,7 +214,11 @@ public sealed partial class GameManager
     private static TextField EditorField(Panel editor) => editor.All<TextField>()[0];
 
     /// <summary>The chat name follows the sheet's name field.</summary>
-    public void ModificarNomnre() => NomPersonaje = AbilityFields[0].Text;
+    public void ModificarNomnre()
+    {
+        NomPersonaje = AbilityFields[0].Text;
+        ShowYou();
+    }
 
     /// <summary>Shows the sheet on its ability screen (after a load, a blank creation or the creator).</summary>
     public void ShowSheetOnAbilityScreen()

@@ -73,15 +73,3 @@ public static class SheetDialogsLayout
         card.AddButton(cancel, "Cancel", 500, 760, 400, 120, Style.Tab, 42);
     }
 }
-
-/// <summary>The room panels, shown inside the sheet in place of a screen.</summary>
-public static class ChatLayout
-{
-    public static void Build(Widget screens)
-    {
-        var create = screens.AddPanel("canvasCrearChat", 0, 0, 1080, SheetLayout.ScreenHeight, Style.Screen, shown: false);
-        create.AddLabel("Join a room", 40, 20, 800, 70, 52, Style.Title);
-        var chat = screens.AddPanel("canvasChat", 0, 0, 1080, SheetLayout.ScreenHeight, Style.Screen, shown: false);
-        chat.AddLabel("Room", 40, 20, 800, 70, 52, Style.Title);
-    }
-}

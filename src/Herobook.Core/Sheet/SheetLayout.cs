@@ -1,3 +1,4 @@
+using Herobook.Chat;
 using Herobook.Ui;
 
 namespace Herobook.Sheet;
@@ -22,6 +23,10 @@ public static class SheetLayout
         ("canvasDados", "abrirDados", "Dice", "d20"),
     ];
 
+    /// <summary>The tab bar: the eight screens, then the room.</summary>
+    public static readonly (string Panel, string Operation, string Caption, string Icon)[] Tabs =
+        [.. Screens, ("canvasChat", "abrirChat", "Chat", "chat")];
+
     public static Panel Build(Widget root)
     {
         var sheet = root.AddPanel("canvasPersonaje", 0, 0, 1080, 1920, Style.Screen, shown: false);
@@ -29,6 +34,7 @@ public static class SheetLayout
         var top = sheet.AddPanel("sheetTopBar", 0, 0, 1080, TopBar, Style.Bar);
         top.AddButton("atras", "Back", 20, 30, 200, 90, Style.Tab, 36, "back");
         top.AddLabel("", 240, 30, 600, 90, 48, Style.Title, TextAlign.Center, "sheetTitle").ShrinkToFit = true;
+        top.AddButton("abrirConexionMaster", "To GM", 860, 30, 200, 90, Style.Tab, 32, "crown");
 
         var screens = sheet.AddPanel("sheetScreens", 0, TopBar, 1080, ScreenHeight);
         AbilityScreenLayout.Build(screens);
@@ -42,11 +48,11 @@ public static class SheetLayout
         ChatLayout.Build(screens);
 
         var tabs = sheet.AddPanel("sheetTabBar", 0, 1920 - TabBar, 1080, TabBar, Style.Bar);
-        float w = 1080f / Screens.Length;
-        for (int i = 0; i < Screens.Length; i++)
+        float w = 1080f / Tabs.Length;
+        for (int i = 0; i < Tabs.Length; i++)
         {
-            var b = tabs.AddButton(Screens[i].Operation, "", i * w + 4, 12, w - 8, TabBar - 24, Style.Tab, 28, Screens[i].Icon);
-            b.AddLabel(Screens[i].Caption, 0, TabBar - 24 - 50, w - 8, 44, 26, Style.Tab, TextAlign.Center);
+            var b = tabs.AddButton(Tabs[i].Operation, "", i * w + 3, 12, w - 6, TabBar - 24, Style.Tab, 28, Tabs[i].Icon);
+            b.AddLabel(Tabs[i].Caption, 0, TabBar - 24 - 50, w - 6, 44, 25, Style.Tab, TextAlign.Center).ShrinkToFit = true;
         }
 
         SheetDialogsLayout.Build(sheet);

@@ -19,14 +19,64 @@ public sealed class ScrollView : Panel
     public void ScrollBy(float dy) => ScrollTo(ScrollY + dy);
 }
 
-public sealed class Label : Widget
+public class Label : Widget
 {
-    public string Text { get; set; } = "";
+    private string text = "";
+
+    public virtual string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
     public float FontSize { get; set; } = 40;
     public bool ShrinkToFit { get; set; }
     public TextAlign Align { get; set; } = TextAlign.Left;
     /// <summary>Wraps long text over several lines inside its box.</summary>
     public bool Wrap { get; set; }
+}
+
+/// <summary>A room's log: a label whose text only grows, one entry a line. It keeps its entries apart, so
+/// appending costs the new line alone and the renderer can lay out only what is new; each entry knows
+/// whether this player sent it.</summary>
+public sealed class ChatLog : Label
+{
+    private List<(string Text, bool Own)> entries = [("", false)];
+    private string? joined = "";
+
+    /// <summary>Every entry joined by line feeds, as a label's text reads.</summary>
+    public override string Text
+    {
+        get => joined ??= string.Join('\n', entries.Select(e => e.Text));
+        set
+        {
+            entries = [(value ?? "", false)];
+            joined = value ?? "";
+            Version++;
+        }
+    }
+
+    public int Count => entries.Count;
+
+    public (string Text, bool Own) this[int i] => entries[i];
+
+    /// <summary>Grows by one change for every append or reset, so a view can tell what it has not seen yet.</summary>
+    public long Version { get; private set; }
+
+    /// <summary>The text becomes its old text, a line feed and the line.</summary>
+    public void Append(string line, bool own)
+    {
+        entries.Add((line, own));
+        joined = null;
+        Version++;
+    }
+
+    protected override void CopyStateFrom(Widget source)
+    {
+        var log = (ChatLog)source;
+        entries = [.. log.entries];
+        joined = log.joined;
+    }
 }
 
 public sealed class Image : Widget
@@ -64,6 +114,18 @@ public sealed class TextField : Widget
 
     public event Action<TextField>? EndEdit;
     public event Action<TextField>? ValueChanged;
+    /// <summary>Enter ended a one-line edit (after EndEdit): the field's "send" or "confirm".</summary>
+    public event Action<TextField>? Entered;
+
+    /// <summary>After Enter the caret stays in the field, ready for the next line (a chat's message field).</summary>
+    public bool KeepFocusOnEnter { get; set; }
+
+    /// <summary>Enter in a one-line field: the edit ends, then the field's Enter handlers run.</summary>
+    public void SubmitByEnter()
+    {
+        SubmitEdit();
+        Entered?.Invoke(this);
+    }
 
     /// <summary>What typing does: the text changes and the change listeners hear of it.</summary>
     public void SetTextByUser(string value)

@@ -1,0 +1,57 @@
+using System.Text;
+using Herobook.App;
+using Herobook.Ui;
+
+namespace Herobook.Chat;
+
+/// <summary>The one-string summary of the open sheet that a game master's app reads: fields split by "|",
+/// the skills and the entries each ended by "~~". Values go out exactly as they stand on the sheet.</summary>
+public static class CharacterSummary
+{
+    private static readonly string[] Fields =
+    [
+        "characterName", "strengthScore", "dexterityScore", "constitutionScore", "intelligenceScore", "wisdomScore",
+        "charismaScore", "generalField9", "level", "hitPointMaximum", "currentHitPoints", "speed", "proficiencyBonus",
+        "initiativeBonus", "race", "characterClass", "generalField22", "generalField23",
+    ];
+
+    public static string Build(GameManager gm)
+    {
+        var sb = new StringBuilder("AA");
+        foreach (var f in Fields)
+        {
+            sb.Append('|').Append(gm.Field(f).Text);
+        }
+        sb.Append('|');
+        foreach (var s in Rules.Skills.All)
+        {
+            var box = gm.SkillChecks[s.Position];
+            sb.Append(box.IsOn ? "(P) " : "(-) ").Append(box.Caption).Append(' ').Append(gm.LabelOf(s.Key + "BonusLabel").Text).Append("~~");
+        }
+        sb.Append('|').Append(gm.Field("generalField4").Text).Append(". ").Append(gm.Field("generalField5").Text);
+        sb.Append('|').Append(gm.MiscFields[0].Text);
+        sb.Append('|');
+        foreach (var e in gm.AttackEntries)
+        {
+            Entry(sb, e, GameManager.AttackResetTitle);
+        }
+        gm.WholeSheetPass(() =>
+        {
+            foreach (var e in gm.SpellEntries)
+            {
+                Entry(sb, e, GameManager.SpellResetTitle);
+            }
+        }, keepView: true);
+        return sb.ToString();
+    }
+
+    private static void Entry(StringBuilder sb, Button entry, string unused)
+    {
+        var t = GameManager.EntryTexts(entry);
+        if (t[0] == unused)
+        {
+            return;
+        }
+        sb.Append(t[0]).Append(" - ").Append(t[1]).Append(" - ").Append(t[2]).Append(" - ").Append(t[3]).Append("~~");
+    }
+}

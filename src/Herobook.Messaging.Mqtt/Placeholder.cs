@@ -1,0 +1,1 @@
+namespace Herobook.Messaging.Mqtt; internal static class Placeholder { }
