@@ -168,4 +168,15 @@ public class ScriptModeTests
         Assert.DoesNotContain("   at ", start.Err, StringComparison.Ordinal);
         Assert.Equal("/proc/self/mem", new FileInfo(folder.File("Personajes.txt")).LinkTarget);
     }
+
+    [Fact]
+    public void AScriptJoinsARoom_AndItsLineComesBackThroughTheEmbeddedBroker()
+    {
+        using var folder = new TempFolder();
+        int port = Messaging.MqttPlayer.FreePort();
+        var r = App.Script(folder, NewSheet + "type characterName Aria\nclick abrirChat\ntype nombreSala tavern\nclick crearSalaChat\nsettle 5\n"
+            + "type mensajeChat hello\nclick enviarTexto\nsettle 5\nexpect chatLog \\nConnection successful: Aria\\nAria: hello\n",
+            "--Messaging:EmbeddedPort=" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(r.Code == 0, r.Err);
+    }
 }

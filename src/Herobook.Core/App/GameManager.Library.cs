@@ -250,6 +250,8 @@ public sealed partial class GameManager
         {
             Guardar();
         }
+        // The room hears that this player has gone, as it does when the sheet is left.
+        SalirDeSala();
     }
 }
 

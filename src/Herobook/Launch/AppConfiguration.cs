@@ -37,7 +37,9 @@ internal static class AppConfiguration
         c["Messaging:SubscribeKey"] ?? "",
         c["Messaging:PublishKey"] ?? "",
         c["Messaging:ClientId"] ?? "",
-        string.IsNullOrWhiteSpace(c["Messaging:Broker"]) ? "embedded" : c["Messaging:Broker"]!);
+        string.IsNullOrWhiteSpace(c["Messaging:Broker"]) ? MessagingSettings.Embedded : c["Messaging:Broker"]!.Trim(),
+        string.Equals(c["Messaging:Host"]?.Trim(), MessagingSettings.Lan, StringComparison.OrdinalIgnoreCase) ? MessagingSettings.Lan : "local",
+        Int(c, "Messaging:EmbeddedPort", 1883, 1, 65535));
 
     public static int Int(IConfiguration c, string key, int fallback, int min, int max) =>
         int.TryParse(c[key], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v)

@@ -1,5 +1,6 @@
 using Herobook.App;
 using Herobook.Chat;
+using Herobook.Messaging.Mqtt;
 using Herobook.Platform;
 using Microsoft.Extensions.Logging;
 
@@ -21,8 +22,7 @@ internal sealed class AppSession
         Time = time;
         Scheduler = new Scheduler(time);
         Log = log;
-        // Until the broker client lands, rooms go nowhere; the queue is where its events will arrive.
-        Gm = new GameManager(root, folder, random, Scheduler, _ => new NullMessagingClient(), messaging, log);
+        Gm = new GameManager(root, folder, random, Scheduler, s => new MqttMessagingClient(s, Queue, log), messaging, log);
         Gm.QuitRequested += () => ended = true;
     }
 
@@ -36,6 +36,15 @@ internal sealed class AppSession
     public bool Ended => ended;
 
     public void End() => ended = true;
+
+    /// <summary>Says goodbye to the broker, so that a broker this app hosted passes to another window at once.</summary>
+    public void CloseMessaging()
+    {
+        if (Gm.Messaging is IDisposable d)
+        {
+            d.Dispose();
+        }
+    }
 
     /// <summary>A second window on the same data folder: it shows why, writes nothing, and OK closes it.</summary>
     public void ShowFolderInUse(string message)

@@ -138,6 +138,7 @@ internal static class Launcher
             {
                 session.Gm.CerrarVentana();
             }
+            session.CloseMessaging();
             return code;
         }
     }
@@ -262,6 +263,7 @@ internal static class Launcher
                 }
                 window.Attach(prepared.Session, prepared.Settings.Ui, prepared.Parts, StartupNote(prepared.Settings));
                 int result = window.Run(script, options, stdout, stderr);
+                prepared.Session.CloseMessaging();
                 return prepared.FolderLock is null && result == ExitCodes.Ok ? ExitCodes.FolderInUse : result;
             }
         }

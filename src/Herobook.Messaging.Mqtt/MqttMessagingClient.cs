@@ -1,0 +1,613 @@
+using System.Buffers;
+using System.Threading.Channels;
+using Herobook.Chat;
+using Herobook.Platform;
+using Microsoft.Extensions.Logging;
+using MQTTnet;
+using MQTTnet.Exceptions;
+using MQTTnet.Formatter;
+using MQTTnet.Packets;
+using MQTTnet.Protocol;
+
+namespace Herobook.Messaging.Mqtt;
+
+/// <summary>The messaging contract over MQTT 5. One worker task owns the connection: it connects (hosting the
+/// embedded broker when asked and nobody else does), subscribes, publishes, and every few seconds pings,
+/// reconnecting with back-off when the broker went away. The UI thread only queues work for it; every event and
+/// completion comes back through the main-thread queue. QoS 1 may deliver a line twice, so each publish carries
+/// an id in a user property and a repeat is dropped; the payload itself stays the plain text peers read.</summary>
+public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, IDisposable
+{
+    public const string IdProperty = "hb-id";
+    public const int MaxPayloadBytes = 64 * 1024;
+    public const int MaxOutbox = 10_000;
+    private const int SeenIds = 20_000;
+
+    private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan MinBackoff = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan MaxBackoff = TimeSpan.FromSeconds(5);
+
+    private readonly MessagingSettings settings;
+    private readonly MainThreadQueue queue;
+    private readonly ILogger log;
+    private readonly TimeProvider time;
+    private readonly ListenerSet listeners = new();
+    private readonly Channel<Op> ops = Channel.CreateUnbounded<Op>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource stop = new();
+    private readonly IMqttClient mqtt;
+    private readonly string root;
+    private readonly string instance;
+    private readonly Endpoint endpoint;
+    private Task? worker;
+
+    // Owned by the worker.
+    private readonly HashSet<string> wanted = new(StringComparer.Ordinal);
+    private readonly HashSet<string> acked = new(StringComparer.Ordinal);
+    private readonly HashSet<string> everAcked = new(StringComparer.Ordinal);
+    private readonly HashSet<string> staleOnBroker = new(StringComparer.Ordinal);
+    private readonly LinkedList<Outgoing> outbox = new();
+    private EmbeddedBroker? broker;
+    private string clientId;
+    private bool wasConnected;
+    private long sequence;
+    private int unsent;
+
+    // Touched by MQTTnet's threads.
+    private readonly HashSet<string> seen = new(StringComparer.Ordinal);
+    private readonly Queue<string> seenOrder = new();
+
+    public MqttMessagingClient(MessagingSettings settings, MainThreadQueue queue, ILogger log, TimeProvider? time = null)
+    {
+        this.settings = settings;
+        this.queue = queue;
+        this.log = log;
+        this.time = time ?? TimeProvider.System;
+        root = Topics.Root(settings.SubscribeKey);
+        instance = ClientIds.Make("");
+        clientId = ClientIds.Make(settings.ClientId);
+        endpoint = Endpoint.Parse(settings.Broker, settings.EmbeddedPort);
+        if (endpoint.Problem is { } problem)
+        {
+            log.LogError("Messaging:Broker {Broker}: {Problem}; rooms stay offline", settings.Broker, problem);
+        }
+        else if (!endpoint.Tls && settings.PublishKey.Length > 0 && !endpoint.Embedded && !endpoint.IsLoopback)
+        {
+            log.LogWarning("The broker password goes unencrypted to {Host}; use an mqtts:// broker address", endpoint.Host);
+        }
+        mqtt = new MqttClientFactory().CreateMqttClient();
+        mqtt.ApplicationMessageReceivedAsync += OnReceived;
+        // Never reconnect from inside this handler (it can deadlock the client): wake the worker instead.
+        mqtt.DisconnectedAsync += e =>
+        {
+            if (e.Reason == MqttClientDisconnectReason.SessionTakenOver)
+            {
+                ops.Writer.TryWrite(new TakenOver());
+            }
+            ops.Writer.TryWrite(new Wake());
+            return Task.CompletedTask;
+        };
+    }
+
+    /// <summary>Nothing touches the network until a room or a hand-off needs it, so start-up stays quick.</summary>
+    private void Need(Op op)
+    {
+        ops.Writer.TryWrite(op);
+        if (worker is null && endpoint.Problem is null && !stop.IsCancellationRequested)
+        {
+            lock (ops)
+            {
+                worker ??= Task.Run(() => RunAsync(stop.Token));
+            }
+        }
+    }
+
+    /// <summary>The embedded broker that this client hosts now, if it hosts one.</summary>
+    internal EmbeddedBroker? HostedBroker => broker;
+
+    public bool IsConnected => mqtt.IsConnected;
+
+    // ---- The contract, called on the UI thread ----------------------------------------------------------
+
+    public void AddListener(Action<MessagingEvent> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<MessagingEvent> listener) => listeners.Remove(listener);
+
+    public void Subscribe(IReadOnlyList<string> channels) => Need(new Sub([.. channels]));
+
+    public void Publish(string channel, string text, Action<PublishResult>? completion = null)
+    {
+        Interlocked.Increment(ref unsent);
+        Need(new Pub(new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion)));
+    }
+
+    public void Unsubscribe(IReadOnlyList<string> channelGroups, IReadOnlyList<string> channels, Action<UnsubscribeResult>? completion = null) =>
+        Need(new Unsub([.. channelGroups], [.. channels], completion));
+
+    // ---- The worker -------------------------------------------------------------------------------------
+
+    private abstract record Op;
+    private sealed record Sub(string[] Channels) : Op;
+    private sealed record Unsub(string[] Groups, string[] Channels, Action<UnsubscribeResult>? Completion) : Op;
+    private sealed record Pub(Outgoing Message) : Op;
+    private sealed record Wake : Op;
+    private sealed record TakenOver : Op;
+    private sealed record Outgoing(string Channel, string Text, string Id, Action<PublishResult>? Completion);
+
+    private async Task RunAsync(CancellationToken ct)
+    {
+        var backoff = MinBackoff;
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                if (!mqtt.IsConnected)
+                {
+                    LostConnection();
+                    if (!await TryConnectAsync(ct).ConfigureAwait(false))
+                    {
+                        await DrainOpsAsync(ct).ConfigureAwait(false);
+                        await WaitAsync(backoff, ct).ConfigureAwait(false);
+                        backoff = TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, MaxBackoff.Ticks));
+                        continue;
+                    }
+                    backoff = MinBackoff;
+                    wasConnected = true;
+                    await SyncSubscriptionsAsync(ct).ConfigureAwait(false);
+                    await FlushAsync(ct).ConfigureAwait(false);
+                }
+                if (!await WaitForWorkAsync(ct).ConfigureAwait(false))
+                {
+                    await PingAsync(ct).ConfigureAwait(false);
+                    continue;
+                }
+                await DrainOpsAsync(ct).ConfigureAwait(false);
+                await FlushAsync(ct).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is MqttCommunicationException or IOException or System.Net.Sockets.SocketException or OperationCanceledException)
+            {
+                // The connection broke under an operation; the next turn reconnects.
+                log.LogDebug("Messaging: {Reason}", e.Message);
+            }
+            catch (Exception e)
+            {
+                // Whatever else went wrong, the worker lives on: a dead worker would silence the room for good.
+                log.LogWarning("Messaging: {Reason}", e.Message);
+                await WaitAsync(MaxBackoff, ct).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private void LostConnection()
+    {
+        if (!wasConnected)
+        {
+            return;
+        }
+        wasConnected = false;
+        var channels = acked.ToArray();
+        acked.Clear();
+        log.LogInformation("Lost the connection to the broker; trying again");
+        if (channels.Length > 0)
+        {
+            PostStatus(StatusCategory.Disconnected, channels);
+        }
+    }
+
+    private async Task<bool> TryConnectAsync(CancellationToken ct)
+    {
+        if (endpoint.Embedded && broker is null)
+        {
+            broker = await EmbeddedBroker.TryStartAsync(endpoint.Port, settings.Host == MessagingSettings.Lan, settings.PublishKey, log).ConfigureAwait(false);
+        }
+        var builder = new MqttClientOptionsBuilder()
+            .WithTcpServer(endpoint.Host, endpoint.Port)
+            .WithClientId(clientId)
+            .WithProtocolVersion(MqttProtocolVersion.V500)
+            .WithCleanStart(false)
+            .WithSessionExpiryInterval(600)
+            .WithKeepAlivePeriod(TimeSpan.FromSeconds(15))
+            .WithTimeout(TimeSpan.FromSeconds(5));
+        if (settings.PublishKey.Length > 0)
+        {
+            builder = builder.WithCredentials("herobook", settings.PublishKey);
+        }
+        if (endpoint.Tls)
+        {
+            builder = builder.WithTlsOptions(o => o.UseTls());
+        }
+        try
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            timeout.CancelAfter(TimeSpan.FromSeconds(6));
+            var result = await mqtt.ConnectAsync(builder.Build(), timeout.Token).ConfigureAwait(false);
+            if (result.ResultCode != MqttClientConnectResultCode.Success)
+            {
+                log.LogWarning("The broker refused the connection: {Code}", result.ResultCode);
+                return false;
+            }
+            if (!result.IsSessionPresent)
+            {
+                // A fresh session on the broker: it holds none of the old subscriptions.
+                staleOnBroker.Clear();
+            }
+            log.LogInformation("Connected to the broker at {Host}:{Port}", endpoint.Host, endpoint.Port);
+            return true;
+        }
+        catch (Exception e) when (e is MqttCommunicationException or IOException or System.Net.Sockets.SocketException or OperationCanceledException or InvalidOperationException)
+        {
+            ct.ThrowIfCancellationRequested();
+            log.LogDebug("Connecting to the broker failed: {Reason}", e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>After a connect: drop what was left while offline, subscribe to every wanted channel again.</summary>
+    private async Task SyncSubscriptionsAsync(CancellationToken ct)
+    {
+        if (staleOnBroker.Count > 0)
+        {
+            var b = new MqttClientUnsubscribeOptionsBuilder();
+            foreach (var c in staleOnBroker)
+            {
+                b.WithTopicFilter(Topics.For(root, c));
+            }
+            await mqtt.UnsubscribeAsync(b.Build(), ct).ConfigureAwait(false);
+            staleOnBroker.Clear();
+        }
+        if (wanted.Count > 0)
+        {
+            await SubscribeNowAsync([.. wanted], ct).ConfigureAwait(false);
+        }
+    }
+
+    private async Task SubscribeNowAsync(string[] channels, CancellationToken ct)
+    {
+        var b = new MqttClientSubscribeOptionsBuilder();
+        foreach (var c in channels)
+        {
+            b.WithTopicFilter(Topics.For(root, c), MqttQualityOfServiceLevel.AtLeastOnce);
+        }
+        var result = await mqtt.SubscribeAsync(b.Build(), ct).ConfigureAwait(false);
+        var fresh = new List<string>();
+        var again = new List<string>();
+        foreach (var (item, channel) in result.Items.Zip(channels))
+        {
+            if (item.ResultCode > MqttClientSubscribeResultCode.GrantedQoS2)
+            {
+                log.LogWarning("The broker refused the room {Channel}: {Code}", channel, item.ResultCode);
+                continue;
+            }
+            if (!wanted.Contains(channel) || !acked.Add(channel))
+            {
+                continue;
+            }
+            (everAcked.Add(channel) ? fresh : again).Add(channel);
+        }
+        if (fresh.Count > 0)
+        {
+            PostStatus(StatusCategory.Connected, fresh);
+        }
+        if (again.Count > 0)
+        {
+            PostStatus(StatusCategory.Reconnected, again);
+        }
+    }
+
+    private async Task DrainOpsAsync(CancellationToken ct)
+    {
+        while (ops.Reader.TryRead(out var op))
+        {
+            switch (op)
+            {
+                case Sub s:
+                    var add = s.Channels.Where(wanted.Add).ToArray();
+                    foreach (var c in add)
+                    {
+                        staleOnBroker.Remove(c);
+                    }
+                    if (add.Length > 0 && mqtt.IsConnected)
+                    {
+                        await SubscribeNowAsync(add, ct).ConfigureAwait(false);
+                    }
+                    break;
+                case Unsub u:
+                    await UnsubscribeNowAsync(u, ct).ConfigureAwait(false);
+                    break;
+                case Pub p:
+                    if (outbox.Count >= MaxOutbox)
+                    {
+                        var oldest = outbox.First!.Value;
+                        outbox.RemoveFirst();
+                        log.LogWarning("More than {Max} lines waited for the broker; the oldest was dropped", MaxOutbox);
+                        Complete(oldest, new PublishResult(true, "dropped while the broker was away", 0));
+                    }
+                    outbox.AddLast(p.Message);
+                    break;
+                case TakenOver:
+                    // Someone connected with this id: take a fresh one rather than take the session back, which
+                    // would only throw the other one off in turn, forever.
+                    clientId = ClientIds.Make(settings.ClientId);
+                    log.LogWarning("Another client took over this client's broker session; reconnecting under a new id");
+                    break;
+            }
+        }
+    }
+
+    private async Task UnsubscribeNowAsync(Unsub u, CancellationToken ct)
+    {
+        foreach (var c in u.Channels)
+        {
+            wanted.Remove(c);
+            acked.Remove(c);
+            everAcked.Remove(c);
+        }
+        if (!mqtt.IsConnected)
+        {
+            foreach (var c in u.Channels)
+            {
+                staleOnBroker.Add(c);
+            }
+            Post(u.Completion, new UnsubscribeResult(true, 0, "not connected; the room is left when the connection returns", "offline", ""));
+            return;
+        }
+        var b = new MqttClientUnsubscribeOptionsBuilder();
+        foreach (var c in u.Channels)
+        {
+            b.WithTopicFilter(Topics.For(root, c));
+        }
+        // Groups are not an MQTT notion; this client never joins one, so there is nothing to leave for them.
+        try
+        {
+            var result = await mqtt.UnsubscribeAsync(b.Build(), ct).ConfigureAwait(false);
+            var bad = result.Items.FirstOrDefault(i => i.ResultCode != MqttClientUnsubscribeResultCode.Success && i.ResultCode != MqttClientUnsubscribeResultCode.NoSubscriptionExisted);
+            Post(u.Completion, bad is null
+                ? new UnsubscribeResult(false, 200, "", "", "OK")
+                : new UnsubscribeResult(true, (int)bad.ResultCode, bad.ResultCode.ToString(), "unsubscribe", ""));
+        }
+        catch (Exception e) when (e is MqttCommunicationException or IOException or OperationCanceledException)
+        {
+            foreach (var c in u.Channels)
+            {
+                staleOnBroker.Add(c);
+            }
+            Post(u.Completion, new UnsubscribeResult(true, 0, e.Message, "network", ""));
+            if (ct.IsCancellationRequested)
+            {
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Sends what waits, in order; a line whose send broke stays first in line for the next connection.</summary>
+    private async Task FlushAsync(CancellationToken ct)
+    {
+        while (outbox.First is { } node && mqtt.IsConnected)
+        {
+            var m = node.Value;
+            var message = new MqttApplicationMessageBuilder()
+                .WithTopic(Topics.For(root, m.Channel))
+                .WithPayload(System.Text.Encoding.UTF8.GetBytes(m.Text))
+                .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
+                .WithPayloadFormatIndicator(MqttPayloadFormatIndicator.CharacterData)
+                .WithUserProperty(IdProperty, System.Text.Encoding.UTF8.GetBytes(m.Id).AsMemory())
+                .Build();
+            var result = await mqtt.PublishAsync(message, ct).ConfigureAwait(false);
+            outbox.RemoveFirst();
+            Complete(m, result.IsSuccess || result.ReasonCode == MqttClientPublishReasonCode.NoMatchingSubscribers
+                ? new PublishResult(false, "", Timetoken())
+                : new PublishResult(true, result.ReasonCode + " " + result.ReasonString, 0));
+        }
+    }
+
+    /// <summary>The publish time in 100-nanosecond ticks since the Unix epoch.</summary>
+    private long Timetoken() => (time.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks;
+
+    private async Task<bool> WaitForWorkAsync(CancellationToken ct)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        timeout.CancelAfter(PingEvery);
+        try
+        {
+            return await ops.Reader.WaitToReadAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            return false;
+        }
+    }
+
+    private async Task WaitAsync(TimeSpan span, CancellationToken ct)
+    {
+        // Work that comes in meanwhile (a publish, a subscription) is kept; only a wake-up ends the wait early.
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        timeout.CancelAfter(span);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+        }
+    }
+
+    private async Task PingAsync(CancellationToken ct)
+    {
+        if (!mqtt.IsConnected)
+        {
+            return;
+        }
+        try
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            timeout.CancelAfter(TimeSpan.FromSeconds(3));
+            await mqtt.PingAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is MqttCommunicationException or IOException or OperationCanceledException or InvalidOperationException)
+        {
+            if (ct.IsCancellationRequested)
+            {
+                throw;
+            }
+            log.LogDebug("The broker did not answer a ping: {Reason}", e.Message);
+            await DisconnectQuietlyAsync().ConfigureAwait(false);
+        }
+    }
+
+    private async Task DisconnectQuietlyAsync()
+    {
+        try
+        {
+            await mqtt.DisconnectAsync(new MqttClientDisconnectOptionsBuilder().Build(), CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is MqttCommunicationException or IOException or InvalidOperationException or OperationCanceledException)
+        {
+        }
+    }
+
+    // ---- Incoming ---------------------------------------------------------------------------------------
+
+    private Task OnReceived(MqttApplicationMessageReceivedEventArgs e)
+    {
+        var m = e.ApplicationMessage;
+        if (Topics.ChannelOf(root, m.Topic) is not { } channel)
+        {
+            return Task.CompletedTask;
+        }
+        if (m.Payload.Length > MaxPayloadBytes)
+        {
+            log.LogWarning("A message of {Bytes} bytes on {Channel} was too long to show", m.Payload.Length, channel);
+            return Task.CompletedTask;
+        }
+        string text;
+        try
+        {
+            text = Topics.Strict.GetString(m.Payload.ToArray());
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            log.LogWarning("A message on {Channel} was not valid UTF-8 and was not shown", channel);
+            return Task.CompletedTask;
+        }
+        var id = m.UserProperties?.FirstOrDefault(p => p.Name == IdProperty)?.ReadValueAsString();
+        if (id is not null && !FirstSight(id))
+        {
+            return Task.CompletedTask;
+        }
+        bool own = id is not null && id.StartsWith(instance + ":", StringComparison.Ordinal);
+        var ev = new MessagingEvent(Message: new ChannelMessage(channel, text, own));
+        queue.Post(() => listeners.Deliver(ev));
+        return Task.CompletedTask;
+    }
+
+    /// <summary>True the first time an id is seen; remembers the most recent ones only.</summary>
+    private bool FirstSight(string id)
+    {
+        lock (seen)
+        {
+            if (!seen.Add(id))
+            {
+                return false;
+            }
+            seenOrder.Enqueue(id);
+            if (seenOrder.Count > SeenIds)
+            {
+                seen.Remove(seenOrder.Dequeue());
+            }
+            return true;
+        }
+    }
+
+    // ---- Back to the UI thread --------------------------------------------------------------------------
+
+    private void PostStatus(string category, IReadOnlyList<string> channels)
+    {
+        var ev = new MessagingEvent(Status: new MessagingStatus(category, channels));
+        queue.Post(() => listeners.Deliver(ev));
+    }
+
+    private void Complete(Outgoing m, PublishResult r)
+    {
+        Interlocked.Decrement(ref unsent);
+        if (m.Completion is { } c)
+        {
+            queue.Post(() => c(r));
+        }
+    }
+
+    private void Post(Action<UnsubscribeResult>? completion, UnsubscribeResult r)
+    {
+        if (completion is not null)
+        {
+            queue.Post(() => completion(r));
+        }
+    }
+
+    // ---- Closing ----------------------------------------------------------------------------------------
+
+    public async ValueTask DisposeAsync()
+    {
+        if (stop.IsCancellationRequested)
+        {
+            return;
+        }
+        // Lines still waiting get one last chance, briefly, before the connection closes.
+        if (mqtt.IsConnected)
+        {
+            ops.Writer.TryWrite(new Wake());
+            var deadline = DateTime.UtcNow + TimeSpan.FromMilliseconds(500);
+            while (DateTime.UtcNow < deadline && Volatile.Read(ref unsent) > 0)
+            {
+                await Task.Delay(5).ConfigureAwait(false);
+            }
+        }
+        await stop.CancelAsync().ConfigureAwait(false);
+        try
+        {
+            if (worker is not null)
+            {
+                await worker.WaitAsync(TimeSpan.FromSeconds(3)).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException)
+        {
+        }
+        await DisconnectQuietlyAsync().ConfigureAwait(false);
+        mqtt.Dispose();
+        if (broker is not null)
+        {
+            await broker.DisposeAsync().ConfigureAwait(false);
+            broker = null;
+        }
+        stop.Dispose();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    /// <summary>Where the broker is: the embedded one on this machine, or an mqtt:// / mqtts:// address.</summary>
+    private sealed record Endpoint(string Host, int Port, bool Tls, bool Embedded, string? Problem)
+    {
+        public bool IsLoopback => Host is "localhost" || (System.Net.IPAddress.TryParse(Host, out var ip) && System.Net.IPAddress.IsLoopback(ip));
+
+        public static Endpoint Parse(string broker, int embeddedPort)
+        {
+            if (string.IsNullOrWhiteSpace(broker) || broker.Equals(MessagingSettings.Embedded, StringComparison.OrdinalIgnoreCase))
+            {
+                return new("127.0.0.1", embeddedPort, false, true, null);
+            }
+            if (!Uri.TryCreate(broker, UriKind.Absolute, out var uri) || uri.Host.Length == 0)
+            {
+                return new("", 0, false, false, "not embedded or an mqtt:// or mqtts:// address");
+            }
+            return uri.Scheme switch
+            {
+                "mqtt" => new(uri.Host, uri.IsDefaultPort || uri.Port < 0 ? 1883 : uri.Port, false, false, null),
+                "mqtts" => new(uri.Host, uri.IsDefaultPort || uri.Port < 0 ? 8883 : uri.Port, true, false, null),
+                _ => new("", 0, false, false, $"the scheme {uri.Scheme} is not mqtt or mqtts"),
+            };
+        }
+    }
+}

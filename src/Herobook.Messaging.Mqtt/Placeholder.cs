@@ -1,1 +1,0 @@
-namespace Herobook.Messaging.Mqtt; internal static class Placeholder { }

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Herobook.App;
+using Herobook.Chat;
+using Herobook.Messaging.Mqtt;
+using Herobook.Platform;
+using Herobook.Ui;
+using Microsoft.Extensions.Logging;
+
+namespace Herobook.Integration.Tests.Messaging;
+
+/// <summary>Log lines kept in memory; a test fails on any error among them.</summary>
+public sealed class MemoryLog : ILogger
+{
+    private readonly List<(LogLevel Level, string Text)> lines = [];
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return [.. lines.Select(l => l.Text)];
+            }
+        }
+    }
+
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (lines)
+            {
+                return [.. lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text)];
+            }
+        }
+    }
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        lock (lines)
+        {
+            lines.Add((logLevel, formatter(state, exception)));
+        }
+    }
+}
+
+/// <summary>One player's app over a real MQTT client: its own data folder, queue and log.</summary>
+public sealed class MqttPlayer : IAsyncDisposable
+{
+    private readonly TempFolder folder = new();
+    private bool disposed;
+
+    public MqttPlayer(string name, MessagingSettings settings)
+    {
+        Queue = new MainThreadQueue();
+        Client = new MqttMessagingClient(settings, Queue, Log);
+        Gm = new GameManager(AppLayout.Build(), new DataFolder(folder.Path), new SystemRandomSource(1),
+            new Scheduler(TimeProvider.System), _ => Client, settings, Log);
+        Gm.Start();
+        Gm.Annadir();
+        Gm.CanvasCrear.All<TextField>()[0].Text = name;
+        Gm.CrearPersonaje();
+        var field = Gm.Field("characterName");
+        field.Text = name;
+        field.SubmitEdit();
+    }
+
+    public MainThreadQueue Queue { get; }
+    public MqttMessagingClient Client { get; }
+    public GameManager Gm { get; }
+    public MemoryLog Log { get; } = new();
+
+    public List<string> Lines => [.. Enumerable.Range(0, Gm.ChatLog.Count).Select(i => Gm.ChatLog[i].Text).Where(t => t.Length > 0)];
+
+    public void Join(string room)
+    {
+        Gm.AbrirChat();
+        Gm.CanvasCrearChat.All<TextField>()[0].Text = room;
+        Gm.CrearSalaChat();
+    }
+
+    public void Say(string line)
+    {
+        Gm.CanvasChat.All<TextField>()[0].Text = line;
+        Gm.EnviarTexto();
+    }
+
+    public void Leave()
+    {
+        Gm.Atras();
+        Gm.ConfirmarAtras();
+    }
+
+    /// <summary>Runs the queues of the players, as their frame loops would, until the condition holds.</summary>
+    public static void Until(Func<bool> condition, TimeSpan timeout, params MqttPlayer[] players)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed > timeout)
+            {
+                throw new TimeoutException("condition not met in " + timeout + "; lines: " +
+                    string.Join(" / ", players.Select(p => string.Join(" | ", p.Lines))));
+            }
+            foreach (var p in players)
+            {
+                p.Queue.Drain();
+            }
+            Thread.Sleep(2);
+        }
+        foreach (var p in players)
+        {
+            p.Queue.Drain();
+        }
+    }
+
+    /// <summary>Runs the queues for a while, for checks that something does not happen.</summary>
+    public static void For(TimeSpan span, params MqttPlayer[] players)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < span)
+        {
+            foreach (var p in players)
+            {
+                p.Queue.Drain();
+            }
+            Thread.Sleep(5);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        await Client.DisposeAsync();
+        folder.Dispose();
+    }
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public static MessagingSettings Embedded(int port) => new("test", "", "player", MessagingSettings.Embedded, "local", port);
+
+    public static MessagingSettings At(int port) => new("test", "", "player", "mqtt://127.0.0.1:" + port);
+}
