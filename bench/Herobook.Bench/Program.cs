@@ -11,6 +11,8 @@ using Microsoft.Extensions.Logging.Abstractions;
 //   library [COUNT]         start-up with COUNT characters until the main menu is built
 //   save-kill [KILLS]       kills a saving child at random moments and checks the file each time
 //   save-loop DIR           (the child) saves two different full sheets in turn, forever
+//   chat [LINES]            chat lines through the embedded broker and Mosquitto, beside bare MQTTnet
+//   chat-flood PORT ROOM N  N lines into a room of a running app (subscribe key "herobook")
 var mode = args.Length > 0 ? args[0] : "files";
 return mode switch
 {
@@ -18,6 +20,8 @@ return mode switch
     "library" => Bench.Library(Arg(1, 10_000)),
     "save-kill" => Bench.SaveKill(Arg(1, 200)),
     "save-loop" => Bench.SaveLoop(args[1]),
+    "chat" => ChatBench.Run(Arg(1, 1000)),
+    "chat-flood" => ChatBench.Flood(Arg(1, 1883), args.Length > 2 ? args[2] : "tavern", Arg(3, 10_000)),
     _ => Usage(),
 };
 
@@ -25,7 +29,7 @@ int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: files [ROUNDS] | library [COUNT] | save-kill [KILLS]");
+    Console.Error.WriteLine("usage: files [ROUNDS] | library [COUNT] | save-kill [KILLS] | chat [LINES]");
     return 2;
 }
 

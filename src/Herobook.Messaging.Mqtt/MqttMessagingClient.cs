@@ -21,6 +21,8 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     public const string IdProperty = "hb-id";
     public const int MaxPayloadBytes = 64 * 1024;
     public const int MaxOutbox = 10_000;
+    /// <summary>Lines sent before the first of them is acknowledged: keeps a burst moving on a slow link.</summary>
+    private const int InFlight = 32;
     private const int SeenIds = 20_000;
 
     private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(3);
@@ -45,7 +47,9 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     private readonly HashSet<string> acked = new(StringComparer.Ordinal);
     private readonly HashSet<string> everAcked = new(StringComparer.Ordinal);
     private readonly HashSet<string> staleOnBroker = new(StringComparer.Ordinal);
+    // Guarded by its own lock: the UI thread adds, whoever flushes takes.
     private readonly LinkedList<Outgoing> outbox = new();
+    private bool flushing;
     private EmbeddedBroker? broker;
     private string clientId;
     private bool wasConnected;
@@ -89,9 +93,12 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     }
 
     /// <summary>Nothing touches the network until a room or a hand-off needs it, so start-up stays quick.</summary>
-    private void Need(Op op)
+    private void Need(Op? op)
     {
-        ops.Writer.TryWrite(op);
+        if (op is not null)
+        {
+            ops.Writer.TryWrite(op);
+        }
         if (worker is null && endpoint.Problem is null && !stop.IsCancellationRequested)
         {
             lock (ops)
@@ -114,10 +121,30 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
 
     public void Subscribe(IReadOnlyList<string> channels) => Need(new Sub([.. channels]));
 
+    /// <summary>Queues the line and, when the connection is up and nothing is being sent, starts sending on this
+    /// thread: the write to the socket costs microseconds and saves a hop to another thread on every line.</summary>
     public void Publish(string channel, string text, Action<PublishResult>? completion = null)
     {
         Interlocked.Increment(ref unsent);
-        Need(new Pub(new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion)));
+        var m = new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion);
+        Outgoing? dropped = null;
+        lock (outbox)
+        {
+            if (outbox.Count >= MaxOutbox)
+            {
+                dropped = outbox.First!.Value;
+                outbox.RemoveFirst();
+            }
+            outbox.AddLast(m);
+        }
+        if (dropped is not null)
+        {
+            log.LogWarning("More than {Max} lines waited for the broker; the oldest was dropped", MaxOutbox);
+            Complete(dropped, new PublishResult(true, "dropped while the broker was away", 0));
+        }
+        // A running worker needs no word: it sends what waits whenever the connection comes back.
+        Need(null);
+        StartFlush();
     }
 
     public void Unsubscribe(IReadOnlyList<string> channelGroups, IReadOnlyList<string> channels, Action<UnsubscribeResult>? completion = null) =>
@@ -128,7 +155,6 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     private abstract record Op;
     private sealed record Sub(string[] Channels) : Op;
     private sealed record Unsub(string[] Groups, string[] Channels, Action<UnsubscribeResult>? Completion) : Op;
-    private sealed record Pub(Outgoing Message) : Op;
     private sealed record Wake : Op;
     private sealed record TakenOver : Op;
     private sealed record Outgoing(string Channel, string Text, string Id, Action<PublishResult>? Completion);
@@ -153,7 +179,7 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
                     backoff = MinBackoff;
                     wasConnected = true;
                     await SyncSubscriptionsAsync(ct).ConfigureAwait(false);
-                    await FlushAsync(ct).ConfigureAwait(false);
+                    StartFlush();
                 }
                 if (!await WaitForWorkAsync(ct).ConfigureAwait(false))
                 {
@@ -161,7 +187,7 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
                     continue;
                 }
                 await DrainOpsAsync(ct).ConfigureAwait(false);
-                await FlushAsync(ct).ConfigureAwait(false);
+                StartFlush();
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
@@ -317,16 +343,6 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
                 case Unsub u:
                     await UnsubscribeNowAsync(u, ct).ConfigureAwait(false);
                     break;
-                case Pub p:
-                    if (outbox.Count >= MaxOutbox)
-                    {
-                        var oldest = outbox.First!.Value;
-                        outbox.RemoveFirst();
-                        log.LogWarning("More than {Max} lines waited for the broker; the oldest was dropped", MaxOutbox);
-                        Complete(oldest, new PublishResult(true, "dropped while the broker was away", 0));
-                    }
-                    outbox.AddLast(p.Message);
-                    break;
                 case TakenOver:
                     // Someone connected with this id: take a fresh one rather than take the session back, which
                     // would only throw the other one off in turn, forever.
@@ -382,26 +398,93 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         }
     }
 
-    /// <summary>Sends what waits, in order; a line whose send broke stays first in line for the next connection.</summary>
-    private async Task FlushAsync(CancellationToken ct)
+    /// <summary>Starts the one sender unless it runs already or there is no connection to send on.</summary>
+    private void StartFlush()
     {
-        while (outbox.First is { } node && mqtt.IsConnected)
+        lock (outbox)
         {
-            var m = node.Value;
-            var message = new MqttApplicationMessageBuilder()
-                .WithTopic(Topics.For(root, m.Channel))
-                .WithPayload(System.Text.Encoding.UTF8.GetBytes(m.Text))
-                .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
-                .WithPayloadFormatIndicator(MqttPayloadFormatIndicator.CharacterData)
-                .WithUserProperty(IdProperty, System.Text.Encoding.UTF8.GetBytes(m.Id).AsMemory())
-                .Build();
-            var result = await mqtt.PublishAsync(message, ct).ConfigureAwait(false);
-            outbox.RemoveFirst();
-            Complete(m, result.IsSuccess || result.ReasonCode == MqttClientPublishReasonCode.NoMatchingSubscribers
-                ? new PublishResult(false, "", Timetoken())
-                : new PublishResult(true, result.ReasonCode + " " + result.ReasonString, 0));
+            if (flushing || outbox.Count == 0 || !mqtt.IsConnected || stop.IsCancellationRequested)
+            {
+                return;
+            }
+            flushing = true;
+        }
+        _ = FlushAsync();
+    }
+
+    /// <summary>Sends what waits, in order, several lines in flight at once; a line whose send broke stays first
+    /// in line for the next connection (sent twice at worst, which the receivers' ids catch).</summary>
+    private async Task FlushAsync()
+    {
+        var batch = new List<(Outgoing Message, Task<MqttClientPublishResult> Sent)>(InFlight);
+        try
+        {
+            while (true)
+            {
+                batch.Clear();
+                lock (outbox)
+                {
+                    if (outbox.Count == 0 || !mqtt.IsConnected)
+                    {
+                        flushing = false;
+                        return;
+                    }
+                    foreach (var m in outbox.Take(InFlight))
+                    {
+                        batch.Add((m, null!));
+                    }
+                }
+                // Each call writes its packet before it returns, so the broker gets them in this order.
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    batch[i] = (batch[i].Message, mqtt.PublishAsync(Build(batch[i].Message), stop.Token));
+                }
+                foreach (var (m, sent) in batch)
+                {
+                    var result = await sent.ConfigureAwait(false);
+                    lock (outbox)
+                    {
+                        outbox.RemoveFirst();
+                    }
+                    Complete(m, result.IsSuccess || result.ReasonCode == MqttClientPublishReasonCode.NoMatchingSubscribers
+                        ? new PublishResult(false, "", Timetoken())
+                        : new PublishResult(true, result.ReasonCode + " " + result.ReasonString, 0));
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // Let the other sends of the batch end before the next flush starts over from the first unacknowledged line.
+            foreach (var (_, sent) in batch)
+            {
+                if (sent is not null)
+                {
+                    try
+                    {
+                        await sent.ConfigureAwait(false);
+                    }
+                    catch (Exception)
+                    {
+                    }
+                }
+            }
+            lock (outbox)
+            {
+                flushing = false;
+            }
+            log.LogDebug("Sending stopped: {Reason}", e.Message);
+            // The worker finds the broken connection and starts sending again once it is back.
+            ops.Writer.TryWrite(new Wake());
         }
     }
+
+    private MqttApplicationMessage Build(Outgoing m) => new MqttApplicationMessageBuilder()
+        .WithTopic(Topics.For(root, m.Channel))
+        .WithPayload(System.Text.Encoding.UTF8.GetBytes(m.Text))
+        .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
+        .WithPayloadFormatIndicator(MqttPayloadFormatIndicator.CharacterData)
+        .WithUserProperty(IdProperty, System.Text.Encoding.UTF8.GetBytes(m.Id).AsMemory())
+        .Build();
 
     /// <summary>The publish time in 100-nanosecond ticks since the Unix epoch.</summary>
     private long Timetoken() => (time.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks;

@@ -6,12 +6,13 @@ namespace Herobook.Platform;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> work = new();
-    private readonly SemaphoreSlim signal = new(0);
+    // No spinning before it blocks: an idle window waiting on it must cost nothing.
+    private readonly ManualResetEventSlim signal = new(false, spinCount: 0);
 
     public void Post(Action action)
     {
         work.Enqueue(action);
-        signal.Release();
+        signal.Set();
     }
 
     public bool IsEmpty => work.IsEmpty;
@@ -35,11 +36,12 @@ public sealed class MainThreadQueue
         {
             return true;
         }
-        bool got = signal.Wait(timeout);
-        // Signals may outnumber items after a drain; soak them up so waits stay honest.
-        while (signal.CurrentCount > 0 && work.IsEmpty && signal.Wait(0))
+        signal.Reset();
+        // Something posted between the check and the reset has set the signal again or is in the queue.
+        if (!work.IsEmpty)
         {
+            return true;
         }
-        return got || !work.IsEmpty;
+        return signal.Wait(timeout) || !work.IsEmpty;
     }
 }

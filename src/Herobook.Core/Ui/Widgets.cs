@@ -124,8 +124,11 @@ public sealed class TextField : Widget
     public void SubmitByEnter()
     {
         SubmitEdit();
-        Entered?.Invoke(this);
+        RaiseEntered();
     }
+
+    /// <summary>Enter's own handlers, for an input layer that has already ended the edit.</summary>
+    public void RaiseEntered() => Entered?.Invoke(this);
 
     /// <summary>What typing does: the text changes and the change listeners hear of it.</summary>
     public void SetTextByUser(string value)

@@ -520,6 +520,11 @@ internal sealed class InputRouter(Widget root, UiState ui)
             else
             {
                 EndEdit();
+                f.RaiseEntered();
+                if (f.KeepFocusOnEnter && f.ActiveInHierarchy && f.Interactable)
+                {
+                    Focus(f);
+                }
             }
         }
         else if (Pressed(KeyboardKey.Tab))

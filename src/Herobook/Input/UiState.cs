@@ -74,6 +74,9 @@ internal sealed class TabHints
         {
             Add(byName, s.Operation, s.Panel);
         }
+        // The chat tab stands for the room and for its prompt alike.
+        Add(byName, "abrirChat", "canvasChat");
+        Add(byName, "abrirChat", "canvasCrearChat");
         for (int p = 0; p < Sheet.SheetCounts.SpellPages; p++)
         {
             Add(byName, "cambioLvel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -93,9 +96,9 @@ internal sealed class TabHints
     {
         foreach (var (tab, page) in pairs)
         {
-            if (ReferenceEquals(tab, b))
+            if (ReferenceEquals(tab, b) && page.ActiveSelf)
             {
-                return page.ActiveSelf;
+                return true;
             }
         }
         return false;

@@ -8,7 +8,7 @@ namespace Herobook.Rendering;
 internal static class Icons
 {
     public static readonly string[] Known =
-        ["engranaje", "salvar", "star", "hero", "hit", "dmg", "back", "shield", "sword", "spark", "bag", "scroll", "quill", "d20", "heart"];
+        ["engranaje", "salvar", "star", "hero", "hit", "dmg", "back", "shield", "sword", "spark", "bag", "scroll", "quill", "d20", "heart", "chat", "crown"];
 
     public static void Draw(string name, Vector2 c, float s, Color ink, Color paper)
     {
@@ -66,6 +66,12 @@ internal static class Icons
                 break;
             case "d20":
                 D20(c, r, ink);
+                break;
+            case "chat":
+                Chat(c, r, ink, paper);
+                break;
+            case "crown":
+                Crown(c, r, ink);
                 break;
             default:
                 // An unknown picture still shows that something belongs there.
@@ -252,5 +258,34 @@ internal static class Icons
         Raylib.DrawLineEx(top, Polar(c, r * 0.95f, -90), t * 0.7f, col);
         Raylib.DrawLineEx(left, Polar(c, r * 0.95f, 150), t * 0.7f, col);
         Raylib.DrawLineEx(right, Polar(c, r * 0.95f, 30), t * 0.7f, col);
+    }
+
+    /// <summary>A speech bubble with a tail and three dots.</summary>
+    private static void Chat(Vector2 c, float r, Color col, Color paper)
+    {
+        var body = new Rectangle(c.X - r * 0.92f, c.Y - r * 0.72f, r * 1.84f, r * 1.2f);
+        Raylib.DrawRectangleRounded(body, 0.5f, 10, col);
+        Triangle(c + new Vector2(-r * 0.5f, r * 0.4f), c + new Vector2(-r * 0.05f, r * 0.4f), c + new Vector2(-r * 0.62f, r * 0.9f), col);
+        for (int i = -1; i <= 1; i++)
+        {
+            Raylib.DrawCircleV(c + new Vector2(i * r * 0.45f, -r * 0.12f), r * 0.13f, paper);
+        }
+    }
+
+    /// <summary>A game master's crown: a band and three points with jewels.</summary>
+    private static void Crown(Vector2 c, float r, Color col)
+    {
+        var band = new Rectangle(c.X - r * 0.85f, c.Y + r * 0.3f, r * 1.7f, r * 0.42f);
+        Raylib.DrawRectangleRounded(band, 0.3f, 6, col);
+        Span<Vector2> rim =
+        [
+            c + new Vector2(-r * 0.85f, r * 0.32f), c + new Vector2(-r * 0.95f, -r * 0.55f), c + new Vector2(-r * 0.42f, -r * 0.05f),
+            c + new Vector2(0, -r * 0.8f), c + new Vector2(r * 0.42f, -r * 0.05f), c + new Vector2(r * 0.95f, -r * 0.55f),
+            c + new Vector2(r * 0.85f, r * 0.32f),
+        ];
+        Fan(c + new Vector2(0, r * 0.15f), rim, col);
+        Raylib.DrawCircleV(c + new Vector2(-r * 0.95f, -r * 0.62f), r * 0.13f, col);
+        Raylib.DrawCircleV(c + new Vector2(0, -r * 0.88f), r * 0.13f, col);
+        Raylib.DrawCircleV(c + new Vector2(r * 0.95f, -r * 0.62f), r * 0.13f, col);
     }
 }

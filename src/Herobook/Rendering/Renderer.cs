@@ -47,6 +47,9 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                 case Button b:
                     DrawButton(b, p.Box);
                     break;
+                case ChatLog log:
+                    DrawChatLog(log, p.Box, p.Clip);
+                    break;
                 case Label l:
                     DrawLabel(l, p.Box, p.Owner);
                     break;

@@ -309,19 +309,21 @@ internal sealed class WindowApp : IScriptHost, IDisposable
                 wait = untilBlink;
             }
         }
-        // A plain sleep, not the queue's own wait: that one spins before it blocks, which at this rate would
-        // triple the idle cost. Anything posted meanwhile waits at most one poll, as input does.
-        if (wait > TimeSpan.Zero && session.Queue.IsEmpty)
+        // The queue's wait blocks without spinning and ends the moment a message arrives, so a chat line is
+        // drawn at once rather than after the next poll.
+        if (wait > TimeSpan.Zero)
         {
-            Thread.Sleep(wait);
+            session.Queue.Wait(wait);
         }
     }
 
     private void DrawFrame()
     {
+        var view = CurrentView();
+        renderer.Prepare(session.Gm.Root, view);
         var scene = Scene.Walk(session.Gm.Root);
         Raylib.BeginDrawing();
-        renderer.Draw(scene, CurrentView());
+        renderer.Draw(scene, view);
         if (pendingShot is { } path)
         {
             pendingShot = null;

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Herobook.App;
+using Herobook.Chat;
+using Herobook.Messaging.Mqtt;
+using Herobook.Platform;
+using Herobook.Ui;
+using Microsoft.Extensions.Logging.Abstractions;
+using MQTTnet;
+using MQTTnet.Formatter;
+using MQTTnet.Protocol;
+
+/// <summary>Chat through a real broker: the time from the send button to the line in another member's log,
+/// and lines per second to ten members, each beside bare MQTTnet publish/subscribe of the same payload.</summary>
+internal static class ChatBench
+{
+    private const string Payload = "Brom Ironfist: Strength: Bonus: 14 + 4 = 18 Save: 14 + 6 = 20";
+
+    public static int Run(int lines)
+    {
+        Console.WriteLine($"chat: {lines} lines, payload {Payload.Length} bytes");
+        int port = FreePort();
+        var broker = EmbeddedBroker.TryStartAsync(port, false, "", NullLogger.Instance).GetAwaiter().GetResult()!;
+        Report("embedded broker", "mqtt://127.0.0.1:" + port, port, lines);
+        broker.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+        var mosquitto = new[] { "/usr/sbin/mosquitto", "/usr/bin/mosquitto" }.FirstOrDefault(File.Exists);
+        if (mosquitto is null)
+        {
+            Console.WriteLine("mosquitto: not installed, skipped");
+            return 0;
+        }
+        int mport = FreePort();
+        var conf = Path.Combine(Path.GetTempPath(), $"herobook-bench-mosquitto-{Environment.ProcessId}.conf");
+        File.WriteAllText(conf, $"listener {mport} 127.0.0.1\nallow_anonymous true\npersistence false\nmax_queued_messages 0\n");
+        using var p = Process.Start(new ProcessStartInfo(mosquitto, ["-c", conf]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+        Thread.Sleep(300);
+        try
+        {
+            Report("mosquitto", "mqtt://127.0.0.1:" + mport, mport, lines);
+        }
+        finally
+        {
+            p.Kill();
+            p.WaitForExit();
+        }
+        return 0;
+    }
+
+    /// <summary>Floods a room of a running app with lines from a bare client, to see the window cope.</summary>
+    public static int Flood(int port, string room, int lines)
+    {
+        using var pub = Raw(port);
+        var topic = Topics.For(Topics.Root("herobook"), room);
+        for (int i = 0; i < lines; i++)
+        {
+            var text = $"Brom Ironfist: line {i} of the flood, long enough to wrap now and then when the window is narrow";
+            pub.PublishAsync(new MqttApplicationMessageBuilder().WithTopic(topic).WithPayload(text)
+                .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build()).GetAwaiter().GetResult();
+        }
+        Console.WriteLine($"flood: {lines} lines into {room}");
+        return 0;
+    }
+
+    private static void Report(string name, string url, int port, int lines)
+    {
+        var app = Latency(() => Players(url, 2), lines);
+        var bare = BareLatency(port, lines);
+        Console.WriteLine($"{name}: send to other member's log  p50 {app.P50:0.000} ms  p99 {app.P99:0.000} ms");
+        Console.WriteLine($"{name}: bare MQTTnet pub/sub          p50 {bare.P50:0.000} ms  p99 {bare.P99:0.000} ms  (ratio p99 {app.P99 / bare.P99:0.00}x)");
+        double appRate = Throughput(url, lines);
+        double bareRate = BareThroughput(port, lines);
+        Console.WriteLine($"{name}: ten members, lines/s app {appRate:0}  bare {bareRate:0}  (ratio {bareRate / appRate:0.00}x)");
+    }
+
+    private sealed record Player(GameManager Gm, MainThreadQueue Queue, MqttMessagingClient Client);
+
+    private static List<Player> Players(string url, int count)
+    {
+        var settings = new MessagingSettings("bench", "", "bench", url);
+        var players = new List<Player>();
+        for (int i = 0; i < count; i++)
+        {
+            var q = new MainThreadQueue();
+            var client = new MqttMessagingClient(settings, q, NullLogger.Instance);
+            var dir = Path.Combine(Path.GetTempPath(), $"herobook-bench-chat-{Environment.ProcessId}-{i}");
+            Directory.CreateDirectory(dir);
+            var gm = new GameManager(AppLayout.Build(), new DataFolder(dir), new SystemRandomSource(1), new Scheduler(TimeProvider.System),
+                _ => client, settings, NullLogger.Instance);
+            gm.Start();
+            gm.Annadir();
+            gm.CanvasCrear.All<TextField>()[0].Text = "P" + i.ToString(CultureInfo.InvariantCulture);
+            gm.CrearPersonaje();
+            gm.AbrirChat();
+            gm.CanvasCrearChat.All<TextField>()[0].Text = "bench";
+            gm.CrearSalaChat();
+            players.Add(new Player(gm, q, client));
+        }
+        // The first member has seen every arrival, and each member its own: everyone is subscribed.
+        Pump(players, () => players[0].Gm.ChatLog.Count > count && players.All(p => p.Gm.ChatLog.Count > 1));
+        return players;
+    }
+
+    private static void Pump(List<Player> players, Func<bool> until)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!until())
+        {
+            foreach (var p in players)
+            {
+                p.Queue.Drain();
+            }
+            if (sw.Elapsed > TimeSpan.FromSeconds(60))
+            {
+                throw new TimeoutException("the room did not answer");
+            }
+        }
+    }
+
+    private static (double P50, double P99) Latency(Func<List<Player>> make, int lines)
+    {
+        var players = make();
+        var (from, to) = (players[0], players[1]);
+        var field = from.Gm.CanvasChat.All<TextField>()[0];
+        var ms = new List<double>(lines);
+        for (int i = 0; i < lines + 50; i++)
+        {
+            int before = to.Gm.ChatLog.Count;
+            long t0 = Stopwatch.GetTimestamp();
+            field.Text = Payload;
+            from.Gm.EnviarTexto();
+            while (to.Gm.ChatLog.Count == before)
+            {
+                to.Queue.Drain();
+                from.Queue.Drain();
+            }
+            if (i >= 50)
+            {
+                ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        Close(players);
+        return Percentiles(ms);
+    }
+
+    private static double Throughput(string url, int lines)
+    {
+        var players = Players(url, 11);
+        var from = players[0];
+        var field = from.Gm.CanvasChat.All<TextField>()[0];
+        var start = players.Select(p => p.Gm.ChatLog.Count).ToArray();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < lines; i++)
+        {
+            field.Text = Payload;
+            from.Gm.EnviarTexto();
+        }
+        Pump(players, () => players.Skip(1).Select((p, i) => p.Gm.ChatLog.Count - start[i + 1]).All(n => n >= lines));
+        double s = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        Close(players);
+        return lines / s;
+    }
+
+    private static void Close(List<Player> players)
+    {
+        foreach (var p in players)
+        {
+            p.Client.Dispose();
+        }
+    }
+
+    private static IMqttClient Raw(int port, Func<MqttApplicationMessageReceivedEventArgs, Task>? onMessage = null)
+    {
+        var c = new MqttClientFactory().CreateMqttClient();
+        if (onMessage is not null)
+        {
+            c.ApplicationMessageReceivedAsync += onMessage;
+        }
+        c.ConnectAsync(new MqttClientOptionsBuilder().WithTcpServer("127.0.0.1", port).WithProtocolVersion(MqttProtocolVersion.V500).Build())
+            .GetAwaiter().GetResult();
+        if (onMessage is not null)
+        {
+            c.SubscribeAsync(new MqttClientSubscribeOptionsBuilder().WithTopicFilter("bare/room", MqttQualityOfServiceLevel.AtLeastOnce).Build())
+                .GetAwaiter().GetResult();
+        }
+        return c;
+    }
+
+    private static MqttApplicationMessage Message() => new MqttApplicationMessageBuilder().WithTopic("bare/room")
+        .WithPayload(Payload).WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
+
+    private static (double P50, double P99) BareLatency(int port, int lines)
+    {
+        var got = new SemaphoreSlim(0);
+        using var sub = Raw(port, _ =>
+        {
+            got.Release();
+            return Task.CompletedTask;
+        });
+        using var pub = Raw(port);
+        var ms = new List<double>(lines);
+        for (int i = 0; i < lines + 50; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            pub.PublishAsync(Message()).GetAwaiter().GetResult();
+            got.Wait();
+            if (i >= 50)
+            {
+                ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+        }
+        return Percentiles(ms);
+    }
+
+    private static double BareThroughput(int port, int lines)
+    {
+        int received = 0;
+        var subs = Enumerable.Range(0, 10).Select(_ => Raw(port, _ =>
+        {
+            Interlocked.Increment(ref received);
+            return Task.CompletedTask;
+        })).ToList();
+        using var pub = Raw(port);
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < lines; i++)
+        {
+            pub.PublishAsync(Message()).GetAwaiter().GetResult();
+        }
+        while (Volatile.Read(ref received) < lines * 10)
+        {
+            Thread.Sleep(0);
+        }
+        double s = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        subs.ForEach(c => c.Dispose());
+        return lines / s;
+    }
+
+    private static (double P50, double P99) Percentiles(List<double> ms)
+    {
+        ms.Sort();
+        return (ms[ms.Count / 2], ms[(int)(ms.Count * 0.99)]);
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+}

@@ -1,0 +1,214 @@
+using Herobook.Ui;
+using Raylib_cs;
+
+namespace Herobook.Rendering;
+
+/// <summary>A room's log drawn as a chat: one bubble an entry, this player's own on the right in jade, the others'
+/// on the left under the sender's name, arrivals as small notes in the middle. Entries are laid out once, when
+/// they arrive; a frame draws only the bubbles in view, so a log of ten thousand lines costs what a short one does.</summary>
+internal sealed partial class Renderer
+{
+    private const float BubblePadX = 26, BubblePadY = 16, BubbleGap = 16, NameGap = 6, LogMargin = 20;
+    private const string ArrivalPrefix = App.GameManager.ArrivalPrefix;
+
+    private sealed class LogLayout
+    {
+        public long Version = -1;
+        public float Width;
+        public float Scale;
+        public int Count;
+        public readonly List<Bubble> Bubbles = [];
+        public float Height;
+    }
+
+    private readonly record struct Bubble(int Entry, float Top, float Height, float Width, string? Name, int TextStart, List<TextLine> Lines, Kind Kind);
+
+    private enum Kind
+    {
+        Own,
+        Other,
+        Notice,
+    }
+
+    private readonly Dictionary<ChatLog, LogLayout> logs = [];
+    private List<ChatLog>? logWidgets;
+
+    /// <summary>Before the scene is walked: lays out what is new in every shown log, sizes its scroll area, and
+    /// keeps the newest line in view unless the player has scrolled up to read.</summary>
+    public void Prepare(Widget root, View at)
+    {
+        view = at;
+        logWidgets ??= [.. root.Descendants().OfType<ChatLog>()];
+        foreach (var log in logWidgets)
+        {
+            if (log.ActiveInHierarchy && log.Parent is ScrollView sv)
+            {
+                Relayout(log, sv);
+            }
+        }
+    }
+
+    private void Relayout(ChatLog log, ScrollView sv)
+    {
+        var layout = logs.TryGetValue(log, out var l) ? l : logs[log] = new LogLayout();
+        float width = sv.Rect.W;
+        if (layout.Version == log.Version && layout.Width == width && layout.Scale == view.Scale)
+        {
+            return;
+        }
+        bool atBottom = sv.ScrollY >= sv.MaxScroll - 4;
+        if (layout.Width != width || layout.Scale != view.Scale || log.Count < layout.Count)
+        {
+            layout.Bubbles.Clear();
+            layout.Count = 0;
+            layout.Height = LogMargin;
+            layout.Width = width;
+            layout.Scale = view.Scale;
+        }
+        bool ownArrived = false;
+        for (int i = layout.Count; i < log.Count; i++)
+        {
+            var (text, own) = log[i];
+            if (text.Length == 0)
+            {
+                continue;
+            }
+            var b = Measure(i, text, own, width, layout.Height);
+            layout.Bubbles.Add(b);
+            layout.Height = b.Top + b.Height + BubbleGap;
+            ownArrived |= own;
+        }
+        layout.Count = log.Count;
+        layout.Version = log.Version;
+
+        float h = Math.Max(layout.Height, sv.Rect.H);
+        log.Rect = log.Rect with { Y = 0, W = width, H = h };
+        sv.ContentHeight = h;
+        if (atBottom || ownArrived)
+        {
+            sv.ScrollTo(sv.MaxScroll);
+        }
+    }
+
+    private Bubble Measure(int entry, string text, bool own, float width, float top)
+    {
+        float size = LogSize;
+        // Arrivals and departures are notes about the room rather than lines said in it.
+        bool notice = text.StartsWith(ArrivalPrefix, StringComparison.Ordinal) || text.EndsWith(": Out", StringComparison.Ordinal);
+        var kind = notice ? Kind.Notice : own ? Kind.Own : Kind.Other;
+        string? name = null;
+        int start = 0;
+        if (kind == Kind.Other && text.IndexOf(": ", StringComparison.Ordinal) is var colon and > 0 and < 60)
+        {
+            name = text[..colon];
+            start = colon + 2;
+        }
+        else if (kind == Kind.Own && text.IndexOf(": ", StringComparison.Ordinal) is var mine and > 0 and < 60)
+        {
+            // Own lines need no name: they are this player's by where they stand.
+            start = mine + 2;
+        }
+        float textSize = kind == Kind.Notice ? size * 0.8f : size;
+        float max = (width - 2 * LogMargin) * (kind == Kind.Notice ? 0.9f : 0.8f) - 2 * BubblePadX;
+        var body = text[start..];
+        var lines = body.Length == 0 ? [new TextLine(0, 0, 0)] : TextLayout.Wrap(body, max, Advance(Face.Regular, textSize));
+        float widest = lines.Max(x => x.Width);
+        float nameH = name is null ? 0 : size * 0.72f + NameGap;
+        if (name is not null)
+        {
+            widest = Math.Max(widest, Math.Min(max, TextWidth(name, Face.Bold, size * 0.72f)));
+        }
+        float h = nameH + lines.Count * textSize * Theme.LineSpacing + 2 * BubblePadY;
+        return new Bubble(entry, top, h, widest + 2 * BubblePadX, name, start, lines, kind);
+    }
+
+    private const float LogSize = 36;
+
+    private void DrawChatLog(ChatLog log, Rect box, Rect clip)
+    {
+        if (!logs.TryGetValue(log, out var layout))
+        {
+            return;
+        }
+        if (layout.Bubbles.Count == 0)
+        {
+            var hint = "No lines yet. Say hello!";
+            float w = TextWidth(hint, Face.Regular, 32);
+            DrawLine(hint, Face.Regular, 32, box.X + (box.W - w) / 2, clip.Y + clip.H / 2 - 16, Theme.Muted);
+            return;
+        }
+        // Fewer lines than the view holds sit at its bottom, as in any chat.
+        float offset = Math.Max(0, box.H - layout.Height);
+        float viewTop = clip.Y - box.Y - offset, viewBottom = clip.Bottom - box.Y - offset;
+        int first = FirstVisible(layout.Bubbles, viewTop);
+        for (int i = first; i < layout.Bubbles.Count; i++)
+        {
+            var b = layout.Bubbles[i];
+            if (b.Top > viewBottom)
+            {
+                break;
+            }
+            DrawBubble(log[b.Entry].Text, b, box.X, box.Y + offset, box.W);
+        }
+    }
+
+    private static int FirstVisible(List<Bubble> bubbles, float top)
+    {
+        int lo = 0, hi = bubbles.Count - 1, found = bubbles.Count;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (bubbles[mid].Top + bubbles[mid].Height >= top)
+            {
+                found = mid;
+                hi = mid - 1;
+            }
+            else
+            {
+                lo = mid + 1;
+            }
+        }
+        return found;
+    }
+
+    private void DrawBubble(string text, Bubble b, float x0, float y0, float width)
+    {
+        float size = LogSize;
+        float textSize = b.Kind == Kind.Notice ? size * 0.8f : size;
+        float x = b.Kind switch
+        {
+            Kind.Own => x0 + width - LogMargin - b.Width,
+            Kind.Notice => x0 + (width - b.Width) / 2,
+            _ => x0 + LogMargin,
+        };
+        var r = new Rect(x, y0 + b.Top, b.Width, b.Height);
+        var (fill, ink) = b.Kind switch
+        {
+            Kind.Own => (Theme.Jade, Theme.OnDark),
+            Kind.Notice => (Theme.Fade(Theme.Tan, 0.7f), Theme.InkSoft),
+            _ => (Theme.CardFill, Theme.Ink),
+        };
+        if (b.Kind != Kind.Notice)
+        {
+            Round(r.Offset(0, 4), Theme.Radius, Theme.Shadow);
+        }
+        Round(r, b.Kind == Kind.Notice ? b.Height / 2 : Theme.Radius, fill);
+        if (b.Kind == Kind.Other)
+        {
+            RoundEdge(r, Theme.Radius, 1.5f, Theme.CardEdge);
+        }
+        float y = r.Y + BubblePadY;
+        if (b.Name is { } name)
+        {
+            DrawLine(name, Face.Bold, size * 0.72f, r.X + BubblePadX, y, Theme.Burgundy);
+            y += size * 0.72f + NameGap;
+        }
+        float lh = textSize * Theme.LineSpacing;
+        foreach (var line in b.Lines)
+        {
+            float lx = b.Kind == Kind.Notice ? r.X + (r.W - line.Width) / 2 : r.X + BubblePadX;
+            DrawRun(text, b.TextStart + line.Start, line.Length, Face.Regular, textSize, lx, y + (lh - textSize) / 2, ink);
+            y += lh;
+        }
+    }
+}
