@@ -161,6 +161,8 @@ public sealed partial class GameManager
     public void Clonar()
     {
         CloneNameField.Text = "";
+        Named<Label>("cloneTitle").Text = "Clone " + (NombreArchivo ?? "") + " as:";
+        Named<Label>("cloneProblem").Text = "";
         CanvasClonar.SetActive(true);
         CanvasAbrir.SetActive(false);
     }
@@ -177,6 +179,10 @@ public sealed partial class GameManager
         var copy = CloneNameField.Text;
         if (!NombreValido(copy))
         {
+            // Refused without a message box, but the prompt says why.
+            Named<Label>("cloneProblem").Text = copy.Length == 0 ? "Type a name for the copy."
+                : ListaPersonajes.Contains(copy, StringComparer.OrdinalIgnoreCase) ? "That name is taken."
+                : "That name cannot be used for a file.";
             return;
         }
         // The source is read before anything is listed, so a copy that cannot be made leaves no empty entry.

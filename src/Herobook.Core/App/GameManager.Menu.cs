@@ -11,6 +11,8 @@ public sealed partial class GameManager
     private void BindMenu()
     {
         OnClick("salirError", SalirError);
+        // A click beside the message box closes it, as OK does.
+        CanvasError.Click += _ => SalirError();
         OnClick("salir", Salir);
         // The template carries the entry handler, so every copy made from it has one.
         BotonPersonaje.Click += b => Herobook.App.AbrirPersonaje.AbrirPersoanje(b, this);

@@ -22,6 +22,7 @@ public sealed partial class GameManager
         Func<MessagingSettings, IMessagingClient> messagingFactory, MessagingSettings messagingSettings, ILogger log)
     {
         Root = root;
+        Navigator = new Navigator(root);
         foreach (var w in root.Descendants())
         {
             if (w.Name.Length > 0)
@@ -98,6 +99,9 @@ public sealed partial class GameManager
     partial void BindChat();
 
     public Panel Root { get; }
+
+    /// <summary>Which field has the caret, and what Tab, Enter and Escape do.</summary>
+    public Navigator Navigator { get; }
 
     // Panels.
     public Panel CanvasPrincipal { get; }

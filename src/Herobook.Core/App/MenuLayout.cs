@@ -33,23 +33,26 @@ public static class MenuLayout
         var create = SheetDialogsLayout.Dialog(root, "canvasCrear", 650);
         create.AddLabel("New character", 60, 50, 840, 70, 48, Style.Title, TextAlign.Center);
         create.AddCaptioned("Name", "nombreNuevo", "Name your hero", 60, 160, 840, false, 60, 48);
-        create.AddButton("crearPersonaje", "Blank sheet", 60, 340, 840, 120, Style.Primary, 42);
-        create.AddButton("cancelarPersonaje", "Cancel", 60, 490, 840, 110, Style.Tab, 40);
+        var blank = create.AddButton("crearPersonaje", "Blank sheet", 60, 340, 840, 120, Style.Primary, 42);
+        var cancel = create.AddButton("cancelarPersonaje", "Cancel", 60, 490, 840, 110, Style.Tab, 40);
+        create.Backdrop().Answers(blank, cancel);
 
         var actions = root.AddPanel("canvasAbrir", 0, 0, 1080, 1920, Style.Screen, shown: false);
         actions.AddLabel("", 60, 200, 960, 140, 80, Style.Title, TextAlign.Center, "selectedName").ShrinkToFit = true;
         actions.AddLabel("What would you like to do?", 60, 350, 960, 60, 38, Style.Muted, TextAlign.Center);
-        actions.AddButton("abrirArchivo", "Open", 140, 560, 800, 140, Style.Primary, 48);
+        var open = actions.AddButton("abrirArchivo", "Open", 140, 560, 800, 140, Style.Primary, 48);
         actions.AddButton("clonar", "Clone", 140, 740, 800, 130, Style.Tab, 44);
         actions.AddButton("remove", "Remove", 140, 910, 800, 130, Style.Danger, 44);
-        actions.AddButton("atrasAbrir", "Back", 140, 1640, 800, 120, Style.Tab, 40);
+        actions.Answers(open, actions.AddButton("atrasAbrir", "Back", 140, 1640, 800, 120, Style.Tab, 40));
 
         var clone = root.AddPanel("canvasClonar", 0, 0, 1080, 1920, Style.Screen, shown: false);
-        clone.AddLabel("Clone character", 60, 200, 960, 100, 64, Style.Title, TextAlign.Center);
+        clone.AutoFocus = true;
+        clone.AddLabel("Clone character", 60, 200, 960, 100, 64, Style.Title, TextAlign.Center, "cloneTitle").ShrinkToFit = true;
         clone.AddLabel("The copy gets every value of the original.", 60, 310, 960, 60, 34, Style.Muted, TextAlign.Center);
         clone.AddCaptioned("Name of the copy", "nombreClon", "New name", 140, 460, 800, false, 60, 48);
-        clone.AddButton("confirmarClonar", "Make copy", 140, 700, 800, 130, Style.Primary, 44);
-        clone.AddButton("cancelarClonar", "Cancel", 140, 870, 800, 120, Style.Tab, 40);
+        clone.AddLabel("", 140, 600, 800, 60, 32, Style.Danger, TextAlign.Left, "cloneProblem");
+        clone.Answers(clone.AddButton("confirmarClonar", "Make copy", 140, 700, 800, 130, Style.Primary, 44),
+            clone.AddButton("cancelarClonar", "Cancel", 140, 870, 800, 120, Style.Tab, 40));
     }
 
     /// <summary>The message box goes last so it draws over every other panel.</summary>
@@ -57,6 +60,7 @@ public static class MenuLayout
     {
         var card = SheetDialogsLayout.Dialog(root, "canvasError", 680);
         card.AddLabel("", 60, 50, 840, 460, 48, Style.Body, TextAlign.Center, "errorText").Wrap = true;
-        card.AddButton("salirError", "OK", 280, 530, 400, 110, Style.Primary, 44);
+        var ok = card.AddButton("salirError", "OK", 280, 530, 400, 110, Style.Primary, 44);
+        card.Backdrop().Answers(ok, ok).SpaceConfirms = true;
     }
 }

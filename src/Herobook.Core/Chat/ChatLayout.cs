@@ -21,7 +21,8 @@ public static class ChatLayout
         card.AddLabel("Everyone who types the same room name is in the same room. You see each other's lines, "
             + "and the rolls you make on this sheet are shared with the room.", 40, 30, 960, 180, 34, Style.Body).Wrap = true;
         card.AddCaptioned("Room name", "nombreSala", "tavern", 40, 240, 960, false, 60, 48, 100);
-        card.AddButton("crearSalaChat", "Join", 40, 440, 960, 120, Style.Primary, 44);
+        create.AutoFocus = true;
+        create.Confirm = card.AddButton("crearSalaChat", "Join", 40, 440, 960, 120, Style.Primary, 44);
 
         var chat = screens.AddPanel("canvasChat", 0, 0, 1080, SheetLayout.ScreenHeight, Style.Screen, shown: false);
         // Label order matters: the title is label 0 and the log label 4.

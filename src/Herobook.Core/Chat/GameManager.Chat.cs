@@ -19,12 +19,10 @@ public sealed partial class GameManager
         OnClick("crearSalaChat", CrearSalaChat);
         OnClick("enviarTexto", EnviarTexto);
         Named<TextField>("mensajeChat").Entered += _ => EnviarTexto();
-        Named<TextField>("nombreSala").Entered += _ => CrearSalaChat();
         OnClick("abrirConexionMaster", AbrirConexionMaster);
         OnClick("cerrarConexionMaster", CerrarConexionMaster);
         OnClick("infoMaster", InfoMaster);
         OnClick("conectarMaster", ConectarMaster);
-        Named<TextField>("masterCode").Entered += _ => ConectarMaster();
     }
 
     private TextField RoomNameField => CanvasCrearChat.All<TextField>()[0];

@@ -19,7 +19,7 @@ public static class HelpLayout
             var card = page.AddPanel("", 40, 260, 1000, 1100, Style.Card);
             card.AddLabel(body, 40, 40, 920, 1020, 44, Style.Body).Wrap = true;
         }
-        info.AddButton("atrasInfo", "Back", 60, 1740, 440, 120, Style.Tab, 42);
-        info.AddButton("siguienteInfo", "Next", 580, 1740, 440, 120, Style.Primary, 42);
+        var back = info.AddButton("atrasInfo", "Back", 60, 1740, 440, 120, Style.Tab, 42);
+        info.Answers(info.AddButton("siguienteInfo", "Next", 580, 1740, 440, 120, Style.Primary, 42), back);
     }
 }

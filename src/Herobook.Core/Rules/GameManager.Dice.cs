@@ -68,6 +68,7 @@ public sealed partial class GameManager
     {
         var checks = AbilityChecks;
         var ticked = Enumerable.Range(SheetCounts.FirstSelectorCheck, 6).Where(i => checks[i].IsOn).ToList();
+        D20Hint(ticked.Count != 1);
         if (ticked.Count != 1)
         {
             return;
@@ -80,6 +81,17 @@ public sealed partial class GameManager
         LabelOf("d20CheckResultLabel").Text = check;
         LabelOf("d20SaveResultLabel").Text = save;
         EnviarMensaje(SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save);
+    }
+
+    public const string D20HintText = "Tick one ability, then roll.";
+    public const string D20PickOne = "Pick one ability";
+
+    /// <summary>The quick d20 says so when it cannot roll, rather than doing nothing.</summary>
+    private void D20Hint(bool refused)
+    {
+        var hint = Named<Label>("d20Hint");
+        hint.Text = refused ? D20PickOne : D20HintText;
+        hint.Style = refused ? Style.Danger : Style.Muted;
     }
 
     /// <summary>Initiative: shown in the message box only, never sent to the room.</summary>

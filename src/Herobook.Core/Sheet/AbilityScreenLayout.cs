@@ -99,7 +99,8 @@ public static class AbilityScreenLayout
         // Column captions and, per ability, the modifier and saving-throw labels.
         general.AddLabel("score", 40, Scores + 60, 170, 36, 26, Style.Muted, TextAlign.Center);
         general.AddLabel("modifier", 230, Scores + 60, 150, 36, 26, Style.Muted, TextAlign.Center);
-        general.AddLabel("saving throw", 400, Scores + 60, 450, 36, 26, Style.Muted, TextAlign.Left);
+        general.AddLabel("proficient in save", 400, Scores + 60, 330, 36, 26, Style.Muted, TextAlign.Left);
+        general.AddLabel("save", 740, Scores + 60, 110, 36, 26, Style.Muted, TextAlign.Center);
         for (int k = 0; k < 6; k++)
         {
             float y = ScoreRowY(k);
@@ -138,9 +139,11 @@ public static class AbilityScreenLayout
         general.AddButton("hpResta", "Damage", 730, Hp + 302, 310, 100, Style.Danger, 40);
         general.AddButton("lanzamientoMuerte", "Roll save", 680, Death + 100, 340, 130, Style.Primary, 40);
         general.AddButton("lanzarDado20", "Roll d20", 40, Quick + 230, 330, 110, Style.Primary, 40);
-        general.AddLabel("Pick one ability, then roll.", 40, Quick + 70, 1000, 40, 28, Style.Muted);
-        general.AddLabel("", 400, Quick + 228, 640, 55, 34, Style.Value, TextAlign.Left, "d20CheckResultLabel");
-        general.AddLabel("", 400, Quick + 288, 640, 55, 34, Style.Value, TextAlign.Left, "d20SaveResultLabel");
+        general.AddLabel("Tick one ability, then roll.", 40, Quick + 70, 1000, 40, 28, Style.Muted, TextAlign.Left, "d20Hint");
+        general.AddLabel("Check", 400, Quick + 228, 120, 55, 28, Style.Muted);
+        general.AddLabel("Save", 400, Quick + 288, 120, 55, 28, Style.Muted);
+        general.AddLabel("", 520, Quick + 228, 520, 55, 34, Style.Value, TextAlign.Left, "d20CheckResultLabel");
+        general.AddLabel("", 520, Quick + 288, 520, 55, 34, Style.Value, TextAlign.Left, "d20SaveResultLabel");
         return screen;
     }
 

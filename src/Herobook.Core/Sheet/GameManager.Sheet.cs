@@ -29,6 +29,12 @@ public sealed partial class GameManager
         OnClick("abrirEditarTextoMisc22", () => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel));
         OnClick("cerrarEditarTextoMisc", CerrarEditarTextoMisc);
         Field("characterName").EndEdit += _ => ModificarNomnre();
+        // These values read "~" back as a line break, so a typed one is stored as a look-alike.
+        foreach (var f in EquipmentFields.Concat(MiscFields)
+            .Concat(new[] { CanvasEditarTextoEquipo, CanvasEditarTextoMisc, CanvasEditarTextoNote }.Select(EditorField)))
+        {
+            f.ReplacesTilde = true;
+        }
     }
 
     // Sheet lists, in layout order.
@@ -220,11 +226,30 @@ public sealed partial class GameManager
         ShowYou();
     }
 
-    /// <summary>Shows the sheet on its ability screen (after a load, a blank creation or the creator).</summary>
+    /// <summary>Shows the sheet on its ability screen (after a load, a blank creation or the creator), looking
+    /// as a sheet just opened should: every screen at its top, and nothing left over from the last character
+    /// that the file does not hold (inspiration, the quick d20's results, the dice roller).</summary>
     public void ShowSheetOnAbilityScreen()
     {
         CanvasPersonaje.SetActive(true);
         ShowScreen(CanvasHabilidades);
         CanvasGeneral.SetActive(true);
+        foreach (var sv in CanvasPersonaje.Descendants().OfType<ScrollView>())
+        {
+            sv.ScrollTo(0);
+        }
+        Insp = false;
+        Named<Button>("inspirationButton").Tint = Tint.White;
+        LabelOf("d20CheckResultLabel").Text = "";
+        LabelOf("d20SaveResultLabel").Text = "";
+        D20Hint(false);
+        foreach (var f in CanvasDados.All<TextField>())
+        {
+            f.Text = "";
+        }
+        foreach (var l in CanvasDados.All<Label>().Where(l => l.Name.EndsWith("Total", StringComparison.Ordinal)))
+        {
+            l.Text = "0";
+        }
     }
 }

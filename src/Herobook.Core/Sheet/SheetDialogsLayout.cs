@@ -21,8 +21,8 @@ public static class SheetDialogsLayout
         var leave = Dialog(sheet, "canvasMensaje", 430);
         leave.AddLabel("Leave this character?", 60, 50, 840, 70, 48, Style.Title, TextAlign.Center);
         leave.AddLabel("Your sheet has been saved.", 60, 140, 840, 50, 34, Style.Muted, TextAlign.Center);
-        leave.AddButton("confirmarAtras", "Leave", 60, 250, 400, 120, Style.Primary, 42);
-        leave.AddButton("cancelarAtras", "Stay", 500, 250, 400, 120, Style.Tab, 42);
+        leave.Backdrop().Answers(leave.AddButton("confirmarAtras", "Leave", 60, 250, 400, 120, Style.Primary, 42),
+            leave.AddButton("cancelarAtras", "Stay", 500, 250, 400, 120, Style.Tab, 42));
 
         Editor(sheet, "canvasEditarTextoEquipo", "Inventory", "equipmentEditor", "cerrarEditarTextoEquipo");
         Editor(sheet, "canvasEditarTextoMisc", "Edit text", "miscEditor", "cerrarEditarTextoMisc");
@@ -34,8 +34,8 @@ public static class SheetDialogsLayout
         var master = Dialog(sheet, "canvasConectarMaster", 700);
         master.AddLabel("Send to your game master", 60, 50, 840, 70, 44, Style.Title, TextAlign.Center);
         master.AddCaptioned("Master code", "masterCode", "5th-xxxxxx", 60, 170, 840, false, 10, 48);
-        master.AddButton("conectarMaster", "Send", 60, 520, 400, 120, Style.Primary, 42);
-        master.AddButton("cerrarConexionMaster", "Close", 500, 520, 400, 120, Style.Tab, 42);
+        master.Backdrop().Answers(master.AddButton("conectarMaster", "Send", 60, 520, 400, 120, Style.Primary, 42),
+            master.AddButton("cerrarConexionMaster", "Close", 500, 520, 400, 120, Style.Tab, 42));
         master.AddButton("infoMaster", "What is this?", 60, 340, 840, 90, Style.Tab, 34);
     }
 
@@ -51,7 +51,9 @@ public static class SheetDialogsLayout
     {
         var card = Dialog(sheet, panel, 1500);
         card.AddLabel(title, 40, 30, 600, 70, 48, Style.Title);
-        card.AddButton(close, "Done", 700, 30, 220, 80, Style.Primary, 36);
+        // There is no cancel: closing always writes the text back, so Escape is Done too.
+        var done = card.AddButton(close, "Done", 700, 30, 220, 80, Style.Primary, 36);
+        card.Backdrop().Answers(done, done);
         var f = card.AddField(field, "", 40, 140, 880, 1320, false, 0, 38);
         f.Multiline = true;
     }
@@ -69,7 +71,7 @@ public static class SheetDialogsLayout
             int limit = i < 2 ? 40 : name == "dialogDiceCount" ? DiceScreenLayout.CountLimit : DiceScreenLayout.FacesLimit;
             card.AddCaptioned(caption, name, "", at[i].X, at[i].Y, at[i].W, integer, limit, 44);
         }
-        card.AddButton(confirm, "Save", 60, 760, 400, 120, Style.Primary, 42);
-        card.AddButton(cancel, "Cancel", 500, 760, 400, 120, Style.Tab, 42);
+        card.Backdrop().Answers(card.AddButton(confirm, "Save", 60, 760, 400, 120, Style.Primary, 42),
+            card.AddButton(cancel, "Cancel", 500, 760, 400, 120, Style.Tab, 42));
     }
 }

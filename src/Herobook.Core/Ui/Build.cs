@@ -48,4 +48,15 @@ public static class Build
         parent.AddLabel(caption, x + 6, y, w - 6, 40, 30, Style.Caption);
         return parent.AddField(name, placeholder, x, y + 42, w, h, integer, limit, size, align);
     }
+
+    /// <summary>The buttons that Enter and Escape press while the panel is the one being answered.</summary>
+    public static Panel Answers(this Panel panel, Button? confirm, Button? cancel)
+    {
+        panel.Confirm = confirm;
+        panel.Cancel = cancel;
+        return panel;
+    }
+
+    /// <summary>The backdrop of a dialog card made by a layout's Dialog helper (the panel that is modal).</summary>
+    public static Panel Backdrop(this Panel card) => (Panel)card.Parent!;
 }

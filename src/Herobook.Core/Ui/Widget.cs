@@ -45,12 +45,31 @@ public abstract class Widget
 
     public string Name { get; set; } = "";
     public string Tag { get; set; } = "";
-    public bool ActiveSelf { get; set; } = true;
+    private bool activeSelf = true;
+
+    public bool ActiveSelf
+    {
+        get => activeSelf;
+        set
+        {
+            if (value && !activeSelf)
+            {
+                Openings++;
+            }
+            activeSelf = value;
+        }
+    }
+
+    /// <summary>How many times the widget went from hidden to shown, so a prompt opened again can be told apart.</summary>
+    public int Openings { get; private set; }
     public Widget? Parent { get; private set; }
     public IReadOnlyList<Widget> Children => children;
     public Rect Rect { get; set; }
     public Style Style { get; set; }
     public float Scale { get; set; } = 1f;
+
+    /// <summary>Orders fields within one row of the focus order where a screen reads in columns; 0 for none.</summary>
+    public int TabIndex { get; set; }
 
     /// <summary>Shown, and every ancestor shown.</summary>
     public bool ActiveInHierarchy

@@ -5,6 +5,27 @@ public class Panel : Widget
 {
     /// <summary>A panel that swallows clicks outside its children (a dialog's backdrop).</summary>
     public bool Modal { get; set; }
+
+    /// <summary>A prompt that puts the caret in its first field when it opens (dialogs always do).</summary>
+    public bool AutoFocus { get; set; }
+
+    /// <summary>What Enter presses in this panel.</summary>
+    public Button? Confirm { get; set; }
+
+    /// <summary>What Escape presses in this panel.</summary>
+    public Button? Cancel { get; set; }
+
+    /// <summary>Space confirms too (the message box).</summary>
+    public bool SpaceConfirms { get; set; }
+
+    public bool HasAnswers => Confirm is not null || Cancel is not null;
+
+    /// <summary>A tap on the panel itself (not on a control inside it).</summary>
+    public event Action<Panel>? Click;
+
+    public bool Clickable => Click is not null;
+
+    public void Press() => Click?.Invoke(this);
 }
 
 /// <summary>A panel whose children scroll vertically; ContentHeight is the scrolled extent.</summary>
@@ -117,6 +138,8 @@ public sealed class TextField : Widget
     /// <summary>Enter ended a one-line edit (after EndEdit): the field's "send" or "confirm".</summary>
     public event Action<TextField>? Entered;
 
+    public bool HasEnteredHandlers => Entered is not null;
+
     /// <summary>After Enter the caret stays in the field, ready for the next line (a chat's message field).</summary>
     public bool KeepFocusOnEnter { get; set; }
 
@@ -130,10 +153,21 @@ public sealed class TextField : Widget
     /// <summary>Enter's own handlers, for an input layer that has already ended the edit.</summary>
     public void RaiseEntered() => Entered?.Invoke(this);
 
+    /// <summary>The look-alike that stands in for a typed "~" where the file would turn "~" into a line break.</summary>
+    public const char TildeLookAlike = '\u223C';
+
+    /// <summary>A typed or pasted "~" becomes a look-alike that survives a save and a load, so the text comes
+    /// back as the player saw it.</summary>
+    public bool ReplacesTilde { get; set; }
+
     /// <summary>What typing does: the text changes and the change listeners hear of it.</summary>
     public void SetTextByUser(string value)
     {
         value ??= "";
+        if (ReplacesTilde)
+        {
+            value = value.Replace('~', TildeLookAlike);
+        }
         if (text == value || !Accepts(value))
         {
             return;

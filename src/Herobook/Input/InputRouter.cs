@@ -7,7 +7,7 @@ namespace Herobook.Input;
 
 /// <summary>Turns raylib's mouse and keyboard into calls on the widget tree: taps on release over the same
 /// control, wheel and drag scrolling, the open drop-down list, and text editing in the focused field.</summary>
-internal sealed class InputRouter(Widget root, UiState ui)
+internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
 {
     public const float WheelStep = 150;
     /// <summary>How far (in screen points) a press must travel before it becomes a scroll drag.</summary>
@@ -57,29 +57,42 @@ internal sealed class InputRouter(Widget root, UiState ui)
         Keyboard();
     }
 
-    private Panel? lastModal;
-
-    /// <summary>A dialog that has just opened puts the caret in its first field, so the player can type at once.
-    /// Called after anything changed the tree, not every poll: finding the top dialog walks the shown tree.</summary>
+    /// <summary>A prompt or dialog that has just opened puts the caret in its first field, so the player can type
+    /// at once. Called after anything changed the tree, not every poll: it walks the shown tree.</summary>
     public void FocusOpenedDialog()
     {
         scene = null;
-        var top = TopModal();
-        if (ReferenceEquals(top, lastModal))
+        nav.Refresh();
+        Adopt();
+    }
+
+    /// <summary>Follows the navigator's focus: a new field gets a fresh edit buffer, and Tab into a field (or a
+    /// click on one that still holds its placeholder wording) selects its whole text so typing replaces it.</summary>
+    private void Adopt()
+    {
+        if (ReferenceEquals(ui.Focused, nav.Focused))
         {
             return;
         }
-        lastModal = top;
-        if (top is null || ui.Focused is not null)
+        var f = nav.Focused;
+        ui.Focused = f;
+        ui.FieldScrollX = 0;
+        ui.FieldScrollY = 0;
+        ui.Geometry = null;
+        Typed = true;
+        Changed = true;
+        scene = null;
+        if (f is null)
         {
+            ui.Buffer = null;
             return;
         }
-        var first = Scene.FirstOrDefault(p => !p.ClosesScroll && p.Widget is TextField { Interactable: true } && IsUnder(p.Widget, top));
-        if (first.Widget is TextField f)
+        ui.Buffer = new EditBuffer(f.Text, f.Accepts, f.Multiline);
+        if (nav.SelectAll || (f.Text.Length > 0 && f.Text == f.Placeholder))
         {
-            Focus(f);
-            Changed = true;
+            ui.Buffer.SelectAll();
         }
+        ScrollIntoView(f);
     }
 
     private List<Placed> Scene => scene ??= Rendering.Scene.Walk(root);
@@ -87,19 +100,12 @@ internal sealed class InputRouter(Widget root, UiState ui)
     /// <summary>Drops focus when the field was hidden by a handler, and follows text set by code.</summary>
     private void SyncFocus()
     {
-        if (ui.Focused is not { } f)
+        if (nav.Focused is { } hidden && (!hidden.ActiveInHierarchy || !hidden.Interactable))
         {
-            return;
+            nav.Blur();
         }
-        if (!f.ActiveInHierarchy || !f.Interactable)
-        {
-            ui.Focused = null;
-            ui.Buffer = null;
-            Changed = true;
-            f.SubmitEdit();
-            return;
-        }
-        ui.Buffer?.Reset(f.Text);
+        Adopt();
+        ui.Buffer?.Reset(ui.Focused!.Text);
     }
 
     // ---- Pointer ----------------------------------------------------------------------------------------
@@ -202,6 +208,9 @@ internal sealed class InputRouter(Widget root, UiState ui)
         {
             case Button b:
                 b.Press();
+                break;
+            case Panel p:
+                p.Press();
                 break;
             case CheckBox c when c.Interactable:
                 c.Toggle();
@@ -346,7 +355,21 @@ internal sealed class InputRouter(Widget root, UiState ui)
         }
         if (Pressed(KeyboardKey.Tab))
         {
-            FocusNext(null, Shift() ? -1 : 1);
+            NavigateKey(NavKey.Tab, Shift());
+            return;
+        }
+        if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter))
+        {
+            NavigateKey(NavKey.Enter, false);
+            return;
+        }
+        if (Pressed(KeyboardKey.Escape))
+        {
+            NavigateKey(NavKey.Escape, false);
+            return;
+        }
+        if (Pressed(KeyboardKey.Space) && NavigateKey(NavKey.Space, false))
+        {
             return;
         }
         if (ScrollForKeys() is not { } sv)
@@ -519,23 +542,45 @@ internal sealed class InputRouter(Widget root, UiState ui)
             }
             else
             {
-                EndEdit();
-                f.RaiseEntered();
-                if (f.KeepFocusOnEnter && f.ActiveInHierarchy && f.Interactable)
-                {
-                    Focus(f);
-                }
+                NavigateKey(NavKey.Enter, false, ctrl);
             }
         }
         else if (Pressed(KeyboardKey.Tab))
         {
-            EndEdit();
-            FocusNext(f, shift ? -1 : 1);
+            NavigateKey(NavKey.Tab, shift);
         }
         else if (Pressed(KeyboardKey.Escape))
         {
-            EndEdit();
+            NavigateKey(NavKey.Escape, false);
         }
+    }
+
+    /// <summary>Tab, Enter, Escape and Space go to the navigator, the one place that knows focus order and
+    /// which button a key answers; the router then follows where the caret went.</summary>
+    private bool NavigateKey(NavKey key, bool shift, bool ctrl = false)
+    {
+        bool done = nav.Key(key, shift, ctrl);
+        scene = null;
+        Changed = true;
+        Typed = true;
+        Adopt();
+        return done;
+    }
+
+    /// <summary>A key from a script, handled exactly as the same key pressed on the keyboard.</summary>
+    public void Inject(NavKey key, bool shift)
+    {
+        if (key == NavKey.Enter && ui.Focused is { Multiline: true } f && ui.Buffer is { } buf)
+        {
+            if (buf.Insert("\n"))
+            {
+                f.SetTextByUser(buf.Text);
+                buf.Reset(f.Text);
+            }
+            Changed = true;
+            return;
+        }
+        NavigateKey(key, shift);
     }
 
     /// <summary>Moves the caret to the line above or below in a multi-line field, keeping its x.</summary>
@@ -575,28 +620,15 @@ internal sealed class InputRouter(Widget root, UiState ui)
 
     public void Focus(TextField f)
     {
-        ui.Focused = f;
-        ui.Buffer = new EditBuffer(f.Text, f.Accepts, f.Multiline);
-        ui.FieldScrollX = 0;
-        ui.FieldScrollY = 0;
-        ui.Geometry = null;
-        Typed = true;
-        Changed = true;
-        ScrollIntoView(f);
+        nav.Focus(f);
+        Adopt();
     }
 
     /// <summary>Ends the edit: the field's handlers run, as they do for Enter, Tab or a click elsewhere.</summary>
     public void EndEdit()
     {
-        if (ui.Focused is not { } f)
-        {
-            return;
-        }
-        ui.Focused = null;
-        ui.Buffer = null;
-        ui.Geometry = null;
-        Changed = true;
-        f.SubmitEdit();
+        nav.Blur();
+        Adopt();
         scene = null;
     }
 
@@ -622,23 +654,6 @@ internal sealed class InputRouter(Widget root, UiState ui)
             }
         }
         return false;
-    }
-
-    /// <summary>Tab order is layout order, kept inside the open dialog when there is one.</summary>
-    private void FocusNext(TextField? from, int dir)
-    {
-        scene = null;
-        var top = TopModal();
-        var fields = Scene.Where(p => !p.ClosesScroll && p.Widget is TextField { Interactable: true } && (top is null || IsUnder(p.Widget, top)))
-            .Select(p => (TextField)p.Widget).ToList();
-        if (fields.Count == 0)
-        {
-            return;
-        }
-        int at = from is null ? -1 : fields.IndexOf(from);
-        int next = at < 0 ? (dir > 0 ? 0 : fields.Count - 1) : ((at + dir) % fields.Count + fields.Count) % fields.Count;
-        Focus(fields[next]);
-        ui.Buffer!.SelectAll();
     }
 
     /// <summary>Scrolls every scroll area around the widget so that it is in sight.</summary>

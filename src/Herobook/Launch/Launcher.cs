@@ -131,7 +131,7 @@ internal static class Launcher
             var clock = new ManualClock(DateTimeOffset.UtcNow);
             var session = new AppSession(new DataFolder(settings.DataRoot), Dice(options, script), clock, settings.Messaging, log);
             session.Gm.Start();
-            var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended);
+            var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended, session.Gm.Navigator);
             var runner = new ScriptRunner(session.Gm, host, stdout, stderr, options.ScriptPath!);
             int code = runner.Run(script);
             if (runner.QuitByScript || !session.Ended)
@@ -204,7 +204,7 @@ internal static class Launcher
                 session.Gm.Start();
             }
             StartupTrace.Mark("controller started");
-            var parts = WindowApp.Prepare(root, fontsTask.GetAwaiter().GetResult()!.Fonts);
+            var parts = WindowApp.Prepare(root, session.Gm.Navigator, fontsTask.GetAwaiter().GetResult()!.Fonts);
             StartupTrace.Mark("renderer ready");
             return new Prepared(s, folderLock, error, loggingTask.GetAwaiter().GetResult(), session, parts);
         });

@@ -62,7 +62,7 @@ internal static class Scene
     public static bool Blocks(Widget w) =>
         w is Panel p && (p.Modal || p.Style is Style.Screen or Style.Card or Style.Bar or Style.Dialog or Style.Overlay);
 
-    public static bool IsControl(Widget w) => w is Button or TextField or CheckBox or Dropdown;
+    public static bool IsControl(Widget w) => w is Button or TextField or CheckBox or Dropdown or Panel { Clickable: true };
 
     /// <summary>The topmost control, blocking surface or scroll area under a canvas point.</summary>
     public static Placed? HitTest(List<Placed> scene, float x, float y)

@@ -63,7 +63,8 @@ internal static class Theme
         Style.Title or Style.Heading => Burgundy,
         Style.Caption => InkSoft,
         Style.Muted => Muted,
-        Style.Primary or Style.Danger => OnDark,
+        Style.Primary => OnDark,
+        Style.Danger => Crimson,
         _ => Ink,
     };
 

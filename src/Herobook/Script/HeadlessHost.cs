@@ -5,7 +5,7 @@ using Herobook.Platform;
 namespace Herobook.Script;
 
 /// <summary>Runs a script on the bare widget tree: timers follow a fake clock that only waits move.</summary>
-internal sealed class HeadlessHost(MainThreadQueue queue, Scheduler scheduler, ManualClock clock, Func<bool> ended) : IScriptHost
+internal sealed class HeadlessHost(MainThreadQueue queue, Scheduler scheduler, ManualClock clock, Func<bool> ended, Ui.Navigator nav) : IScriptHost
 {
     public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(200);
 
@@ -34,6 +34,17 @@ internal sealed class HeadlessHost(MainThreadQueue queue, Scheduler scheduler, M
     public void Settle(TimeSpan max) => SettleQueue(queue, max, Pump);
 
     public string? Screenshot(string path) => "headless, there is no window";
+
+    /// <summary>The navigator is the same one the window's keys go to; Enter in a multi-line field is a line break.</summary>
+    public void Key(Ui.NavKey key, bool shift)
+    {
+        if (!nav.Key(key, shift) && key == Ui.NavKey.Enter && nav.Focused is { Multiline: true } f)
+        {
+            f.SetTextByUser(f.Text + "\n");
+        }
+    }
+
+    public void Focus(Ui.TextField field) => nav.Focus(field);
 
     /// <summary>Real-time pumping shared by both hosts: done when the queue has been quiet for 200 ms.</summary>
     public static void SettleQueue(MainThreadQueue queue, TimeSpan max, Action pump, Func<TimeSpan, bool>? waitFor = null)

@@ -14,6 +14,12 @@ internal interface IScriptHost
     /// <summary>Saves the window as a PNG; returns a reason when it cannot.</summary>
     string? Screenshot(string path);
 
+    /// <summary>Presses a navigation key as the keyboard would.</summary>
+    void Key(Ui.NavKey key, bool shift);
+
+    /// <summary>Puts the caret in a field as a click would.</summary>
+    void Focus(Ui.TextField field);
+
     /// <summary>The app asked to end (its Quit button, or the window was closed).</summary>
     bool Ended { get; }
 }

@@ -16,6 +16,9 @@ internal enum Verb
     Expect,
     Message,
     Quit,
+    Key,
+    Focus,
+    Focused,
 }
 
 /// <summary>A script problem (unknown command, bad argument, no such widget): the run stops with exit 2.</summary>
@@ -28,6 +31,16 @@ internal sealed class ScriptException(int line, string message) : Exception(mess
 internal sealed record ScriptLine(int Number, Verb Verb, string Target = "", string Text = "", double Seconds = 0, bool On = false, int Index = 0)
 {
     public const double DefaultSettleSeconds = 3;
+
+    /// <summary>The keys a script can press, with Shift or not.</summary>
+    public static readonly Dictionary<string, (Ui.NavKey Key, bool Shift)> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Tab"] = (Ui.NavKey.Tab, false),
+        ["Shift+Tab"] = (Ui.NavKey.Tab, true),
+        ["Enter"] = (Ui.NavKey.Enter, false),
+        ["Escape"] = (Ui.NavKey.Escape, false),
+        ["Space"] = (Ui.NavKey.Space, false),
+    };
 
     /// <summary>Reads a whole script up front, so a typo on line 40 fails before line 1 has touched anything.</summary>
     public static List<ScriptLine> ParseAll(IEnumerable<string> lines)
@@ -95,6 +108,15 @@ internal sealed record ScriptLine(int Number, Verb Verb, string Target = "", str
             case "quit":
                 NoArgs(n, word, rest);
                 return new(n, Verb.Quit);
+            case "key":
+                return KeyNames.TryGetValue(rest.Trim(), out _)
+                    ? new(n, Verb.Key, Text: rest.Trim())
+                    : throw new ScriptException(n, "key wants Tab, Shift+Tab, Enter, Escape or Space");
+            case "focus":
+                return new(n, Verb.Focus, OnlyName(n, word, rest));
+            case "focused":
+                NoArgs(n, word, rest);
+                return new(n, Verb.Focused);
             default:
                 throw new ScriptException(n, $"unknown command '{word}'");
         }

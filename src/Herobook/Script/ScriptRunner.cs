@@ -93,7 +93,22 @@ internal sealed class ScriptRunner(GameManager gm, IScriptHost host, TextWriter 
                 break;
             case Verb.Quit:
                 break;
+            case Verb.Key:
+                var (key, shift) = ScriptLine.KeyNames[line.Text];
+                host.Key(key, shift);
+                break;
+            case Verb.Focus:
+                var field = Find<TextField>(line);
+                if (field.Interactable)
+                {
+                    host.Focus(field);
+                }
+                break;
+            case Verb.Focused:
+                output.WriteLine(gm.Navigator.Focused?.Name ?? "");
+                break;
         }
+        gm.Navigator.Refresh();
         return true;
     }
 

@@ -82,10 +82,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     /// on another thread while the window opens.</summary>
     public sealed record Parts(UiState State, InputRouter Input, Renderer Renderer, FontSet Fonts);
 
-    public static Parts Prepare(Ui.Panel root, FontSet fonts)
+    public static Parts Prepare(Ui.Panel root, Ui.Navigator navigator, FontSet fonts)
     {
         var state = new UiState();
-        var parts = new Parts(state, new InputRouter(root, state), new Renderer(fonts, state, new TabHints(root)), fonts);
+        var parts = new Parts(state, new InputRouter(root, state, navigator), new Renderer(fonts, state, new TabHints(root)), fonts);
         // The first frame walks the tree too; doing it once here has that code compiled by then.
         _ = Scene.Walk(root);
         return parts;
@@ -262,7 +262,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         changed |= CaretBlink(now);
 
-        if (changed && !scripted)
+        if (changed)
         {
             input.FocusOpenedDialog();
         }
@@ -358,6 +358,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     // ---- Script host ------------------------------------------------------------------------------------
 
     public void Pump() => Step(TimeSpan.Zero, force: true);
+
+    public void Key(Ui.NavKey key, bool shift) => input.Inject(key, shift);
+
+    public void Focus(Ui.TextField field) => input.Focus(field);
 
     public void Wait(TimeSpan span)
     {
