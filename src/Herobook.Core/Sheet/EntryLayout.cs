@@ -26,8 +26,7 @@ public static class AttacksScreenLayout
     public static Panel Build(Widget screens)
     {
         var screen = screens.AddPanel("canvasAtaques", 0, 0, 1080, SheetLayout.ScreenHeight, Style.Screen);
-        screen.AddLabel("Attacks", 40, 20, 600, 70, 52, Style.Title);
-        screen.AddLabel("Tap to roll. The gear edits an entry.", 40, 88, 800, 40, 28, Style.Muted);
+        Header(screen, "Attacks", "attacksHint");
         const float top = 150, gap = 20;
         var list = screen.AddScroll("attackList", 0, top, 1080, SheetLayout.ScreenHeight - top,
             SheetCounts.AttackEntries * (EntryLayout.Height + gap) + gap);
@@ -38,6 +37,16 @@ public static class AttacksScreenLayout
         // The edit-mode button is the screen's last button.
         screen.AddButton("modificarAtaque", "", 920, 20, 120, 110, Style.Tab, 30, "engranaje");
         return screen;
+    }
+
+    public const string RollHint = "Tap an entry to roll it. The gear lets you edit them.";
+    public const string EditHint = "Editing: tap an entry to change it. Tap the disk when done.";
+
+    /// <summary>Title and hint of the attacks and spells screens, in the same place on both, with the gear beside.</summary>
+    public static void Header(Widget screen, string title, string hint)
+    {
+        screen.AddLabel(title, 40, 20, 600, 70, 52, Style.Title);
+        screen.AddLabel(RollHint, 40, 88, 860, 40, 28, Style.Muted, TextAlign.Left, hint).ShrinkToFit = true;
     }
 }
 
@@ -52,14 +61,15 @@ public static class SpellsScreenLayout
     public static Panel Build(Widget screens)
     {
         var screen = screens.AddPanel("canvasCantrips", 0, 0, 1080, SheetLayout.ScreenHeight, Style.Screen);
+        AttacksScreenLayout.Header(screen, "Spells", "spellsHint");
         float tabW = 1020f / SheetCounts.SpellPages;
         for (int p = 0; p < SheetCounts.SpellPages; p++)
         {
             screen.AddButton("cambioLvel" + p, p == 0 ? "C" : p.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                30 + p * tabW + 3, 20, tabW - 6, 100, Style.Tab, 40);
+                30 + p * tabW + 3, 145, tabW - 6, 90, Style.Tab, 40);
         }
         int field = 0, entry = 0, mark = 0;
-        const float top = 140;
+        const float top = 250;
         for (int p = 0; p < SheetCounts.SpellPages; p++)
         {
             var page = screen.Add(new ScrollView
@@ -85,6 +95,7 @@ public static class SpellsScreenLayout
             }
             if (marks)
             {
+                page.AddLabel("prepared", 20, 215, 120, 34, 24, Style.Muted, TextAlign.Center);
                 // Prepared marks sit beside their entries.
                 for (int i = 0; i < SheetCounts.SpellEntriesPerPage; i++)
                 {
@@ -93,7 +104,8 @@ public static class SpellsScreenLayout
             }
             page.ContentHeight = y + 20;
         }
-        screen.AddButton("modificarHechizo", "", 940, 145, 100, 80, Style.Tab, 30, "engranaje");
+        // The edit-mode button is the screen's last button, in the header as on the attacks screen.
+        screen.AddButton("modificarHechizo", "", 920, 20, 120, 110, Style.Tab, 30, "engranaje");
         return screen;
     }
 }

@@ -27,10 +27,18 @@ public static class EquipmentScreenLayout
         s.AddLabel("Inventory", 40, 1010, 600, 50, 36, Style.Heading);              // 14
         s.AddButton("abrirEditarTextoEquipo", "Edit", 840, 1000, 200, 70, Style.Tab, 32); // 15
         s.AddLabel("Everything you carry, one thing a line.", 40, 1060, 800, 40, 28, Style.Muted); // 16
-        s.AddPanel("", 20, 1100, 1040, 780, Style.Card);
-        var text = s.AddLabel("", 50, 1120, 980, 740, 36, Style.Body, TextAlign.Left, "equipmentText"); // 17
-        text.Wrap = true;
+        LongText(s, "equipmentBox", "equipmentText", 20, 1100, 1040, 780, 36);          // 17
         return screen;
+    }
+
+    /// <summary>A long text in a card of its own that scrolls, never shrinking its text; a tap opens its editor.</summary>
+    public static Label LongText(Widget parent, string box, string label, float x, float y, float w, float h, float size)
+    {
+        var view = parent.Add(new ScrollView { Name = box, Rect = new Rect(x, y, w, h), Style = Style.Card, ContentHeight = h });
+        var text = view.AddLabel("", 30, 20, w - 60, h - 40, size, Style.Body, TextAlign.Left, label);
+        text.Wrap = true;
+        text.Grow = true;
+        return text;
     }
 }
 
@@ -61,11 +69,9 @@ public static class MiscScreenLayout
         s.AddLabel("Traits and languages", 40, 1410, 700, 50, 36, Style.Heading);   // 17
         s.AddLabel("Racial traits, languages and the like.", 40, 1460, 780, 40, 28, Style.Muted); // 18
         s.AddButton("abrirEditarTextoMisc20", "Edit", 840, 1400, 200, 70, Style.Tab, 32); // 19
-        s.AddPanel("", 20, 1500, 1040, 660, Style.Card);
-        s.AddPanel("", 20, 2240, 1040, 720, Style.Card);
-        s.AddLabel("", 50, 1520, 980, 620, 34, Style.Body, TextAlign.Left, "traitsText").Wrap = true; // 20
+        EquipmentScreenLayout.LongText(s, "traitsBox", "traitsText", 20, 1500, 1040, 660, 34); // 20
         s.AddLabel("Features and proficiencies", 40, 2180, 760, 50, 36, Style.Heading); // 21
-        s.AddLabel("", 50, 2260, 980, 680, 34, Style.Body, TextAlign.Left, "featuresText").Wrap = true; // 22
+        EquipmentScreenLayout.LongText(s, "featuresBox", "featuresText", 20, 2240, 1040, 720, 34); // 22
         s.AddButton("abrirEditarTextoMisc22", "Edit", 840, 2170, 200, 70, Style.Tab, 32);
         return screen;
     }
@@ -78,9 +84,7 @@ public static class NotesScreenLayout
     {
         var screen = screens.AddPanel("canvasNote", 0, 0, 1080, SheetLayout.ScreenHeight, Style.Screen);
         screen.AddLabel("Notes", 40, 20, 600, 70, 52, Style.Title);                 // label 0
-        var s = screen.AddScroll("notesScroll", 0, 110, 1080, SheetLayout.ScreenHeight - 110, 2620);
-        s.AddPanel("", 20, 10, 1040, 2580, Style.Card);
-        s.AddLabel("", 50, 30, 980, 2540, 36, Style.Body, TextAlign.Left, "notesText").Wrap = true; // 1
+        EquipmentScreenLayout.LongText(screen, "notesBox", "notesText", 20, 120, 1040, SheetLayout.ScreenHeight - 140, 36); // 1
         screen.AddButton("abrirEditarTextoNote", "Edit", 840, 20, 200, 70, Style.Tab, 32);
         return screen;
     }

@@ -28,6 +28,11 @@ public sealed partial class GameManager
         OnClick("abrirEditarTextoMisc20", () => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel));
         OnClick("abrirEditarTextoMisc22", () => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel));
         OnClick("cerrarEditarTextoMisc", CerrarEditarTextoMisc);
+        // A tap on a long text opens its editor, as its Edit button does.
+        Panel("equipmentBox").Click += _ => AbrirEditarTextoEquipo();
+        Panel("traitsBox").Click += _ => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel);
+        Panel("featuresBox").Click += _ => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel);
+        Panel("notesBox").Click += _ => AbrirEditarTextoNote();
         Field("characterName").EndEdit += _ => ModificarNomnre();
         // These values read "~" back as a line break, so a typed one is stored as a look-alike.
         foreach (var f in EquipmentFields.Concat(MiscFields)
@@ -208,6 +213,7 @@ public sealed partial class GameManager
     {
         CanvasEditarTextoMisc.SetActive(true);
         EditorField(CanvasEditarTextoMisc).Text = CanvasMisc.All<Label>()[x].Text;
+        Named<Label>("miscEditorTitle").Text = x == SheetCounts.FeaturesTextLabel ? "Features" : "Racial traits";
         CreadorVida = x;
     }
 

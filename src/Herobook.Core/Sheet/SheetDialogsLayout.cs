@@ -25,7 +25,7 @@ public static class SheetDialogsLayout
             leave.AddButton("cancelarAtras", "Stay", 500, 250, 400, 120, Style.Tab, 42));
 
         Editor(sheet, "canvasEditarTextoEquipo", "Inventory", "equipmentEditor", "cerrarEditarTextoEquipo");
-        Editor(sheet, "canvasEditarTextoMisc", "Edit text", "miscEditor", "cerrarEditarTextoMisc");
+        Editor(sheet, "canvasEditarTextoMisc", "Racial traits", "miscEditor", "cerrarEditarTextoMisc");
         Editor(sheet, "canvasEditarTextoNote", "Notes", "notesEditor", "cerrarEditarTextoNote");
 
         EntryDialog(sheet, "canvasCrearAtaque", "Attack", "crearAtaque", "cancelarNuevoAtaque");
@@ -50,7 +50,7 @@ public static class SheetDialogsLayout
     private static void Editor(Widget sheet, string panel, string title, string field, string close)
     {
         var card = Dialog(sheet, panel, 1500);
-        card.AddLabel(title, 40, 30, 600, 70, 48, Style.Title);
+        card.AddLabel(title, 40, 30, 640, 70, 48, Style.Title, TextAlign.Left, field + "Title").ShrinkToFit = true;
         // There is no cancel: closing always writes the text back, so Escape is Done too.
         var done = card.AddButton(close, "Done", 700, 30, 220, 80, Style.Primary, 36);
         card.Backdrop().Answers(done, done);

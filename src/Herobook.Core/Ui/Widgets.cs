@@ -55,6 +55,10 @@ public class Label : Widget
     public TextAlign Align { get; set; } = TextAlign.Left;
     /// <summary>Wraps long text over several lines inside its box.</summary>
     public bool Wrap { get; set; }
+
+    /// <summary>Wrapped text that never shrinks: the box grows with it (at least its laid-out height), and a scroll
+    /// area around it scrolls.</summary>
+    public bool Grow { get; set; }
 }
 
 /// <summary>A room's log: a label whose text only grows, one entry a line. It keeps its entries apart, so
@@ -248,6 +252,8 @@ public readonly record struct Tint(float R, float G, float B, float A)
 public sealed class Button : Widget
 {
     public Tint Tint { get; set; } = Tint.White;
+    /// <summary>A tap edits this entry rather than using it (the attacks and spells screens' edit mode).</summary>
+    public bool Editing { get; set; }
     public string ImageName { get; set; } = "";
     public bool Interactable { get; set; } = true;
 

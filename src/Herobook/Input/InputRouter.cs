@@ -19,6 +19,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
     private ScrollView? dragScroll;
     private bool dragging;
     private bool selectingText;
+    private Rect? draggingThumb;
     private bool rehover;
     private MouseCursor cursor = MouseCursor.Default;
     private List<Placed>? scene;
@@ -27,7 +28,21 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
     public bool Changed { get; private set; }
 
     /// <summary>Set when the caret moved or the text changed, so the blink starts over.</summary>
-    public bool Typed { get; private set; }
+    public bool Typed
+    {
+        get => typed;
+        private set
+        {
+            typed = value;
+            // The caret moved or the text changed: the view of a long text follows the caret again.
+            if (value)
+            {
+                ui.FollowCaret = true;
+            }
+        }
+    }
+
+    private bool typed;
 
     public void Process(View view)
     {
@@ -139,7 +154,12 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             dragScroll = ScrollTarget(hit?.Widget);
             dragging = false;
             selectingText = false;
-            if (control is TextField f && ReferenceEquals(f, ui.Focused) && ui.Buffer is { } buf && ui.Geometry is { } g)
+            if (control is TextField { Multiline: true } tf && ReferenceEquals(tf, ui.Focused) && hit is { } th && mouse.X > th.Box.Right - 50)
+            {
+                // The right edge of a long text is its scroll bar: dragging there scrolls rather than selects.
+                draggingThumb = th.Box;
+            }
+            else if (control is TextField f && ReferenceEquals(f, ui.Focused) && ui.Buffer is { } buf && ui.Geometry is { } g)
             {
                 buf.MoveTo(g.IndexAt(buf.Text, mouse.X, mouse.Y), Shift());
                 selectingText = true;
@@ -148,7 +168,14 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             Changed = true;
         }
 
-        if (down && !press)
+        if (down && !press && draggingThumb is { } box && ui.Geometry is { } geo && ui.Buffer is { } b2)
+        {
+            float content = geo.Layout(b2.Text).Count * geo.LineHeight;
+            float room = Math.Max(1, content - (box.H - 16));
+            ui.FieldScrollY = Math.Clamp((mouse.Y - box.Y) / Math.Max(1, box.H) * content - (box.H - 16) / 2, 0, room);
+            Changed = true;
+        }
+        else if (down && !press)
         {
             if (selectingText && ui.Buffer is { } buf && ui.Geometry is { } g && moved)
             {
@@ -185,6 +212,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             dragging = false;
             dragScroll = null;
             selectingText = false;
+            draggingThumb = null;
             Changed = true;
         }
 

@@ -46,6 +46,8 @@ internal sealed class UiState
     /// <summary>The focused field's own scroll: sideways in a one-line field, downwards in a multi-line one.</summary>
     public float FieldScrollX { get; set; }
     public float FieldScrollY { get; set; }
+    /// <summary>Set when the caret moved: the next frame scrolls the field to it. A wheel or a drag leaves it clear.</summary>
+    public bool FollowCaret { get; set; } = true;
     public FieldGeometry? Geometry { get; set; }
 
     public Dropdown? OpenList { get; set; }

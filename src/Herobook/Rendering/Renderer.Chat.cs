@@ -32,13 +32,19 @@ internal sealed partial class Renderer
 
     private readonly Dictionary<ChatLog, LogLayout> logs = [];
     private List<ChatLog>? logWidgets;
+    private List<Label>? growing;
 
-    /// <summary>Before the scene is walked: lays out what is new in every shown log, sizes its scroll area, and
-    /// keeps the newest line in view unless the player has scrolled up to read.</summary>
+    private sealed record Grown(string Text, float Width, float Size, float Scale, float MinHeight, List<TextLine> Lines);
+
+    private readonly Dictionary<Label, Grown> grown = [];
+
+    /// <summary>Before the scene is walked: lays out what is new in every shown log and long text, sizes their
+    /// scroll areas, and keeps a log's newest line in view unless the player has scrolled up to read.</summary>
     public void Prepare(Widget root, View at)
     {
         view = at;
         logWidgets ??= [.. root.Descendants().OfType<ChatLog>()];
+        growing ??= [.. root.Descendants().OfType<Label>().Where(l => l.Grow)];
         foreach (var log in logWidgets)
         {
             if (log.ActiveInHierarchy && log.Parent is ScrollView sv)
@@ -46,6 +52,58 @@ internal sealed partial class Renderer
                 Relayout(log, sv);
             }
         }
+        foreach (var l in growing)
+        {
+            if (l.ActiveInHierarchy)
+            {
+                Grow(l);
+            }
+        }
+    }
+
+    /// <summary>A long text keeps its size: its box takes the height of its lines, and the scroll area around it
+    /// scrolls through them. Wrapping runs only when the text, the width or the scale changed.</summary>
+    private void Grow(Label l)
+    {
+        var face = Theme.FaceOf(l.Style);
+        float size = l.FontSize;
+        if (grown.TryGetValue(l, out var g) && ReferenceEquals(g.Text, l.Text) && g.Width == l.Rect.W && g.Scale == view.Scale)
+        {
+            return;
+        }
+        float min = g?.MinHeight ?? l.Rect.H;
+        var lines = TextLayout.Wrap(l.Text, l.Rect.W, Advance(face, size));
+        grown[l] = new Grown(l.Text, l.Rect.W, size, view.Scale, min, lines);
+        float h = Math.Max(min, lines.Count * size * Theme.LineSpacing + 8);
+        l.Rect = l.Rect with { H = h };
+        if (l.Parent is ScrollView sv)
+        {
+            sv.ContentHeight = Math.Max(sv.Rect.H, l.Rect.Bottom + 20);
+            sv.ScrollBy(0);
+        }
+    }
+
+    /// <summary>Draws the lines of a long text that are in view.</summary>
+    private bool DrawGrown(Label l, Rect r, Rect clip, Color color)
+    {
+        if (!grown.TryGetValue(l, out var g) || !ReferenceEquals(g.Text, l.Text))
+        {
+            return false;
+        }
+        var face = Theme.FaceOf(l.Style);
+        float lh = g.Size * Theme.LineSpacing;
+        int first = Math.Max(0, (int)((clip.Y - r.Y) / lh) - 1);
+        for (int i = first; i < g.Lines.Count; i++)
+        {
+            float y = r.Y + i * lh;
+            if (y > clip.Bottom)
+            {
+                break;
+            }
+            var line = g.Lines[i];
+            DrawRun(l.Text, line.Start, line.Length, face, g.Size, AlignX(l.Align, r.X, r.W, line.Width), y + (lh - g.Size) / 2, color);
+        }
+        return true;
     }
 
     private void Relayout(ChatLog log, ScrollView sv)

@@ -83,16 +83,26 @@ internal sealed partial class Renderer
         _ => left,
     };
 
-    private void DrawLabel(Label l, Rect r, Button? owner)
+    private void DrawLabel(Label l, Rect r, Button? owner, Rect clip)
     {
+        if (owner is not null && EmptyEntry(owner))
+        {
+            EmptySlotLabel(l, owner, r);
+            return;
+        }
         if (l.Text.Length == 0)
         {
             return;
         }
         var face = Theme.FaceOf(l.Style);
         var color = LabelColor(l, owner);
+        if (l.Grow && DrawGrown(l, r, clip, color))
+        {
+            return;
+        }
         var shift = owner is not null && contentShift.TryGetValue(owner, out var s) ? s : Vector2.Zero;
         float x0 = r.X + shift.X, y0 = r.Y + shift.Y;
+        var text = owner?.Style == Style.Entry && ReferenceEquals(owner.FirstLabel, l) ? EntryTitle(l.Text) : l.Text;
         if (l.Wrap)
         {
             var (size, lines) = FitWrapped(l.Text, face, l.FontSize, r.W, r.H);
@@ -106,18 +116,70 @@ internal sealed partial class Renderer
             }
             return;
         }
-        var (fs, ls) = FitSingle(l.Text, face, l.FontSize, l.ShrinkToFit, r.W, r.H);
+        var (fs, ls) = FitSingle(text, face, l.FontSize, l.ShrinkToFit, r.W, r.H);
         float lineH = ls.Count > 1 ? fs * Theme.LineSpacing : fs;
         float y = y0 + (r.H - ls.Count * lineH) / 2 + (lineH - fs) / 2;
         foreach (var line in ls)
         {
-            DrawRun(l.Text, line.Start, line.Length, face, fs, AlignX(l.Align, x0, r.W, line.Width), y, color);
+            if (line.Width > r.W + 0.5f)
+            {
+                // Still too wide at the smallest size: end in an ellipsis rather than cut mid-word.
+                var cut = Ellipsize(text, line, r.W, Advance(face, fs));
+                DrawLine(cut, face, fs, AlignX(l.Align, x0, r.W, TextWidth(cut, face, fs)), y, color);
+            }
+            else
+            {
+                DrawRun(text, line.Start, line.Length, face, fs, AlignX(l.Align, x0, r.W, line.Width), y, color);
+            }
             y += lineH;
         }
         if (l.Style == Style.Title && l.Align == TextAlign.Center && fs >= Theme.OrnamentSize && owner is null)
         {
             Ornament(r.X + r.W / 2, y - fs * 0.04f, Math.Min(r.W * 0.5f, ls.Max(k => k.Width) * 0.8f));
         }
+    }
+
+    /// <summary>The longest start of the line that fits the width with an ellipsis after it.</summary>
+    private static string Ellipsize(string text, TextLine line, float width, Func<int, float> advance)
+    {
+        float room = width - advance('\u2026');
+        float w = 0;
+        int end = line.Start;
+        for (int i = line.Start; i < line.End;)
+        {
+            int cp = CodePoints.At(text, i, out int len);
+            w += advance(cp);
+            if (w > room)
+            {
+                break;
+            }
+            i += len;
+            end = i;
+        }
+        return text[line.Start..end].TrimEnd() + "\u2026";
+    }
+
+    /// <summary>An entry's title as shown: a title whose type is empty ends without a dangling " -".</summary>
+    private static string EntryTitle(string title)
+    {
+        var t = title.TrimEnd();
+        return t.EndsWith(" -", StringComparison.Ordinal) ? t[..^2].TrimEnd() : title;
+    }
+
+    /// <summary>An attack or spell slot that holds nothing yet (its title is still the blank sheet's).</summary>
+    private static bool EmptyEntry(Button b) =>
+        b.Style == Style.Entry && b.FirstLabel?.Text is App.GameManager.AttackResetTitle or App.GameManager.SpellResetTitle;
+
+    /// <summary>An empty slot shows one quiet hint in place of its four numbers.</summary>
+    private void EmptySlotLabel(Label l, Button owner, Rect r)
+    {
+        if (!ReferenceEquals(owner.FirstLabel, l))
+        {
+            return;
+        }
+        var hint = owner.Editing ? "Empty slot: tap to fill it" : "Empty slot (the gear fills it)";
+        float top = r.Y - l.Rect.Y;
+        DrawLine(hint, Face.Regular, 34, r.X, top + (owner.Rect.H - 34) / 2, owner.Editing ? Theme.InkSoft : Theme.Muted);
     }
 
     /// <summary>The flourish under a big centred title: a gold rule that thins out to each side, and a diamond.</summary>
@@ -234,14 +296,15 @@ internal sealed partial class Renderer
             caretLine = TextLayout.LineOf(lines, buffer.Caret);
             scroll = ui.FieldScrollY;
             float caretTop = caretLine * lh;
-            if (caretTop + lh - scroll > inner.H)
+            if (ui.FollowCaret && caretTop + lh - scroll > inner.H)
             {
                 scroll = caretTop + lh - inner.H;
             }
-            if (caretTop - scroll < 0)
+            if (ui.FollowCaret && caretTop - scroll < 0)
             {
                 scroll = caretTop;
             }
+            ui.FollowCaret = false;
             scroll = Math.Clamp(scroll, 0, Math.Max(0, lines.Count * lh - inner.H));
             ui.FieldScrollY = scroll;
         }
@@ -270,6 +333,14 @@ internal sealed partial class Renderer
                 }
             }
             DrawRun(shown, line.Start, line.Length, face, size, x, y + (lh - size) / 2, color);
+        }
+        float content = lines.Count * lh;
+        if (content > inner.H + 1)
+        {
+            // Where the view sits in the whole text; the thumb can be dragged.
+            float thumb = Math.Max(60, inner.H * inner.H / content);
+            float ty = inner.Y + (inner.H - thumb) * (scroll / Math.Max(1, content - inner.H));
+            Round(new Rect(inner.Right + Theme.FieldPad - 14, ty, 9, thumb), 5, Theme.Fade(Theme.InkSoft, 0.45f));
         }
         if (buffer is not null && ui.CaretOn)
         {

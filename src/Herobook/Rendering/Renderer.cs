@@ -51,7 +51,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                     DrawChatLog(log, p.Box, p.Clip);
                     break;
                 case Label l:
-                    DrawLabel(l, p.Box, p.Owner);
+                    DrawLabel(l, p.Box, p.Owner, p.Clip);
                     break;
                 case TextField f:
                     DrawField(f, p.Box, p.Clip);
@@ -189,14 +189,31 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                 Round(new Rect(r.X + r.W * 0.25f, r.Bottom - 8, r.W * 0.5f, 6), 3, Theme.Gold);
             }
         }
+        else if (b.Style == Style.Entry && EmptyEntry(b))
+        {
+            // An empty slot: no card of its own, just a quiet outline to show where an entry can go.
+            var fill = hovered ? Theme.Fade(Theme.CardFill, 0.7f) : Theme.Fade(Theme.CardFill, 0.35f);
+            Round(r, Theme.Radius, fill);
+            RoundEdge(r, Theme.Radius, b.Editing ? 3 : 2, b.Editing || hovered ? Theme.Gold : Theme.Fade(Theme.TanEdge, 0.7f));
+            if (b.Editing)
+            {
+                Icons.Draw("engranaje", view.ToScreen(r.Right - 50, r.Y + r.H / 2), 44 * view.Scale, Theme.Fade(Theme.Gold, 0.9f), Theme.CardFill);
+            }
+            paper = fill;
+        }
         else if (b.Style == Style.Entry)
         {
             var fill = Theme.Tinted(Theme.CardFill, b.Tint);
             fill = pressed ? Theme.Darken(fill, 0.06f) : hovered ? Theme.Lighten(fill, 0.5f) : fill;
             Round(r.Offset(0, 5), Theme.Radius, Theme.Shadow);
             Round(r, Theme.Radius, b.Interactable ? fill : Theme.Disabled(fill));
-            RoundEdge(r, Theme.Radius, Theme.Edge, hovered ? Theme.Gold : Theme.CardEdge);
-            Round(new Rect(r.X + 8, r.Y + 16, 8, r.H - 32), 4, Theme.Burgundy);
+            RoundEdge(r, Theme.Radius, b.Editing ? 4 : Theme.Edge, hovered || b.Editing ? Theme.Gold : Theme.CardEdge);
+            Round(new Rect(r.X + 8, r.Y + 16, 8, r.H - 32), 4, b.Editing ? Theme.Gold : Theme.Burgundy);
+            if (b.Editing)
+            {
+                // In edit mode every entry wears the gear: a tap edits it.
+                Icons.Draw("engranaje", view.ToScreen(r.Right - 50, r.Y + r.H / 2), 44 * view.Scale, Theme.Gold, fill);
+            }
             paper = fill;
         }
         else
@@ -301,6 +318,10 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     private void DrawImage(Image img, Rect r, Button? owner)
     {
+        if (owner is not null && EmptyEntry(owner))
+        {
+            return;
+        }
         var shift = owner is not null && contentShift.TryGetValue(owner, out var s) ? s : Vector2.Zero;
         var ink = owner is { Interactable: false } ? Theme.Disabled(Theme.Burgundy) : Theme.Burgundy;
         var paper = owner?.Style == Style.Entry ? Theme.CardFill : Theme.Parchment;

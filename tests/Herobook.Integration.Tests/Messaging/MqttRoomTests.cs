@@ -52,6 +52,7 @@ public class MqttRoomTests
         await using var mara = new MqttPlayer("Mara", MqttPlayer.Embedded(port));
         await using var brom = new MqttPlayer("Brom", MqttPlayer.Embedded(port));
         mara.Join("tavern");
+        MqttPlayer.Until(() => mara.Lines.Count >= 1, Soon, mara);
         brom.Join("tavern");
         MqttPlayer.Until(() => brom.Lines.Count >= 1 && mara.Lines.Count >= 2, Soon, mara, brom);
 
@@ -90,6 +91,7 @@ public class MqttRoomTests
         await using var mara = new MqttPlayer("Mara", MqttPlayer.At(port));
         await using var brom = new MqttPlayer("Brom", MqttPlayer.At(port));
         mara.Join("tavern");
+        MqttPlayer.Until(() => mara.Lines.Count >= 1, Soon, mara);
         brom.Join("tavern");
         MqttPlayer.Until(() => mara.Lines.Count >= 2 && brom.Lines.Count >= 1, Soon, mara, brom);
         mara.Say("before");
