@@ -66,7 +66,7 @@ internal sealed partial class Renderer
     private void Grow(Label l)
     {
         var face = Theme.FaceOf(l.Style);
-        float size = l.FontSize;
+        float size = Legible(l.FontSize);
         if (grown.TryGetValue(l, out var g) && ReferenceEquals(g.Text, l.Text) && g.Width == l.Rect.W && g.Scale == view.Scale)
         {
             return;
@@ -180,7 +180,7 @@ internal sealed partial class Renderer
         return new Bubble(entry, top, h, widest + 2 * BubblePadX, name, start, lines, kind);
     }
 
-    private const float LogSize = 36;
+    private float LogSize => Legible(36);
 
     private void DrawChatLog(ChatLog log, Rect box, Rect clip)
     {
@@ -192,7 +192,7 @@ internal sealed partial class Renderer
         {
             var hint = "No lines yet. Say hello!";
             float w = TextWidth(hint, Face.Regular, 32);
-            DrawLine(hint, Face.Regular, 32, box.X + (box.W - w) / 2, clip.Y + clip.H / 2 - 16, Theme.Muted);
+            DrawLine(hint, Face.Regular, Legible(32), box.X + (box.W - w) / 2, clip.Y + clip.H / 2 - 16, Theme.Muted);
             return;
         }
         // Fewer lines than the view holds sit at its bottom, as in any chat.

@@ -16,6 +16,25 @@ internal sealed partial class Renderer
 
     private SizedFont FontFor(Face face, float size) => fonts.Get(face, size * view.Scale * view.Dpi);
 
+    /// <summary>No text is drawn below this many screen points, however small the window.</summary>
+    public const float MinTextPoints = 10;
+
+    /// <summary>The canvas scale of the default window (540 x 960).</summary>
+    private const float DefaultScale = 0.5f;
+
+    /// <summary>The size a text is drawn at: its own, but never below the floor of legibility, and in a window
+    /// wider than the page (where the page's height sets the scale) never smaller than at the default window,
+    /// by at most a quarter more than its set size.</summary>
+    private float Legible(float size)
+    {
+        float floor = MinTextPoints / view.Scale;
+        if (view.Wide && view.Scale < DefaultScale)
+        {
+            floor = Math.Max(floor, Math.Min(size * DefaultScale / view.Scale, size * 1.25f));
+        }
+        return Math.Max(size, floor);
+    }
+
     /// <summary>Advance of each code point in canvas units, measured with the font that will draw it.</summary>
     private Func<int, float> Advance(Face face, float size)
     {
@@ -28,6 +47,7 @@ internal sealed partial class Renderer
     /// <summary>Size and lines of text set on one line (its own line breaks kept), shrunk to the box when asked.</summary>
     private (float Size, List<TextLine> Lines) FitSingle(string text, Face face, float size, bool shrink, float width, float height)
     {
+        size = Legible(size);
         var lines = TextLayout.Wrap(text, float.PositiveInfinity, Advance(face, size));
         if (!shrink || width <= 0)
         {
@@ -40,18 +60,19 @@ internal sealed partial class Renderer
         {
             return (size, lines);
         }
-        float fitted = Math.Max(size * Theme.MinShrink, size * k * 0.98f);
+        float fitted = Math.Max(Math.Max(size * Theme.MinShrink, size * k * 0.98f), MinTextPoints / view.Scale);
         return (fitted, TextLayout.Wrap(text, float.PositiveInfinity, Advance(face, fitted)));
     }
 
     /// <summary>Wrapped text: shrinks until it fits the box's height (never below the floor), so nothing is cut.</summary>
     private (float Size, List<TextLine> Lines) FitWrapped(string text, Face face, float size, float width, float height)
     {
+        size = Legible(size);
         float s = size;
         while (true)
         {
             var lines = TextLayout.Wrap(text, width, Advance(face, s));
-            if (lines.Count * s * Theme.LineSpacing <= height + 0.5f || s <= size * Theme.MinShrink)
+            if (lines.Count * s * Theme.LineSpacing <= height + 0.5f || s <= Math.Max(size * Theme.MinShrink, MinTextPoints / view.Scale))
             {
                 return (s, lines);
             }
@@ -179,7 +200,8 @@ internal sealed partial class Renderer
         }
         var hint = owner.Editing ? "Empty slot: tap to fill it" : "Empty slot (the gear fills it)";
         float top = r.Y - l.Rect.Y;
-        DrawLine(hint, Face.Regular, 34, r.X, top + (owner.Rect.H - 34) / 2, owner.Editing ? Theme.InkSoft : Theme.Muted);
+        float size = Legible(34);
+        DrawLine(hint, Face.Regular, size, r.X, top + (owner.Rect.H - size) / 2, owner.Editing ? Theme.InkSoft : Theme.Muted);
     }
 
     /// <summary>The flourish under a big centred title: a gold rule that thins out to each side, and a diamond.</summary>
@@ -241,7 +263,7 @@ internal sealed partial class Renderer
     private void DrawSingleLine(TextField f, Rect inner, string shown, Face face, Color color, EditBuffer? buffer, bool placeholder)
     {
         bool shrink = placeholder ? f.PlaceholderShrinkToFit : f.ShrinkToFit;
-        float size = Math.Min(f.FontSize, inner.H);
+        float size = Math.Min(Legible(f.FontSize), inner.H);
         var oneLine = shown.Replace('\n', ' ');
         var (fs, _) = FitSingle(oneLine, face, size, shrink, inner.W, inner.H);
         var adv = Advance(face, fs);
@@ -285,7 +307,7 @@ internal sealed partial class Renderer
 
     private void DrawMultiline(TextField f, Rect inner, string shown, Face face, Color color, EditBuffer? buffer, bool placeholder)
     {
-        float size = f.FontSize;
+        float size = Legible(f.FontSize);
         var adv = Advance(face, size);
         var lines = TextLayout.Wrap(shown, inner.W, adv);
         float lh = size * Theme.LineSpacing;

@@ -17,6 +17,9 @@ internal readonly record struct View(float Scale, float OffsetX, float OffsetY, 
         return new View(s, (screenW - Scene.Canvas.W * s) / 2, (screenH - Scene.Canvas.H * s) / 2, dpi <= 0 ? 1 : dpi);
     }
 
+    /// <summary>The window is wider than the page, so the page's height sets the scale.</summary>
+    public bool Wide => OffsetX > 0.5f;
+
     public Vector2 ToScreen(float x, float y) => new(OffsetX + x * Scale, OffsetY + y * Scale);
 
     public Rectangle ToScreen(Rect r) => new(OffsetX + r.X * Scale, OffsetY + r.Y * Scale, r.W * Scale, r.H * Scale);
