@@ -179,4 +179,15 @@ public class ScriptModeTests
             "--Messaging:EmbeddedPort=" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(r.Code == 0, r.Err);
     }
+
+    [Fact]
+    public void KeyFocusAndFocused_DriveTheSameNavigationAsTheKeyboard()
+    {
+        using var folder = new TempFolder();
+        var r = App.Script(folder, "click annadir\nfocused\ntype nombreNuevo Aria\nfocus nombreNuevo\nkey Enter\n"
+            + "focus characterName\nkey Tab\nfocused\nkey Shift+Tab\nfocused\nclick atras\nkey Escape\nexpect sheetTitle Aria\n"
+            + "click atras\nkey Enter\nfocused\nexpect appTitle Herobook\n");
+        Assert.True(r.Code == 0, r.Err);
+        Assert.Equal(["nombreNuevo", "level", "characterName", ""], r.Out.Split('\n')[..4]);
+    }
 }
