@@ -87,6 +87,7 @@ public sealed partial class GameManager
         BindAttacks();
         BindLevels();
         BindChat();
+        BindCreatorSteps();
     }
 
     // Each subsystem's part binds its own controls.

@@ -33,7 +33,8 @@ public static class MenuLayout
         var create = SheetDialogsLayout.Dialog(root, "canvasCrear", 650);
         create.AddLabel("New character", 60, 50, 840, 70, 48, Style.Title, TextAlign.Center);
         create.AddCaptioned("Name", "nombreNuevo", "Name your hero", 60, 160, 840, false, 60, 48);
-        var blank = create.AddButton("crearPersonaje", "Blank sheet", 60, 340, 840, 120, Style.Primary, 42);
+        var blank = create.AddButton("crearPersonaje", "Blank sheet", 60, 340, 410, 120, Style.Primary, 40);
+        create.AddButton("abrirCreadorPersonaje", "Guided creator", 490, 340, 410, 120, Style.Primary, 40);
         var cancel = create.AddButton("cancelarPersonaje", "Cancel", 60, 490, 840, 110, Style.Tab, 40);
         create.Backdrop().Answers(blank, cancel);
 

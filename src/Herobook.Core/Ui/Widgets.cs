@@ -6,6 +6,10 @@ public class Panel : Widget
     /// <summary>A panel that swallows clicks outside its children (a dialog's backdrop).</summary>
     public bool Modal { get; set; }
 
+    /// <summary>When set, the shown children stand one under the other with this gap, in order, each as tall as
+    /// it is (a growing text as tall as its lines), and a scroll area around the panel scrolls through them all.</summary>
+    public float? Stack { get; set; }
+
     /// <summary>A prompt that puts the caret in its first field when it opens (dialogs always do).</summary>
     public bool AutoFocus { get; set; }
 

@@ -62,7 +62,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
 
         if (ui.OpenList is not null)
         {
-            ListInput(mouse, wheel, press, release);
+            ListInput(mouse, wheel, press, release, moved);
         }
         else if (moved || press || release || wheel != 0 || down)
         {
@@ -288,7 +288,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
 
     // ---- The open drop-down list ------------------------------------------------------------------------
 
-    private void ListInput(Vector2 mouse, float wheel, bool press, bool release)
+    private void ListInput(Vector2 mouse, float wheel, bool press, bool release, bool moved)
     {
         var d = ui.OpenList!;
         var placed = Scene.FirstOrDefault(p => ReferenceEquals(p.Widget, d));
@@ -312,7 +312,8 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
         {
             row = -1;
         }
-        if (row != ui.ListHover)
+        // The pointer takes the highlight only when it moves, so the arrow keys keep theirs.
+        if (moved && row != ui.ListHover)
         {
             ui.ListHover = row;
             Changed = true;
@@ -328,6 +329,48 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
         {
             CloseList();
             d.Value = row;
+        }
+    }
+
+    /// <summary>An open list answers the keyboard: arrows move the highlight (the rows follow), Enter takes it,
+    /// Escape closes the list unchanged.</summary>
+    private void ListKeys(Dropdown d)
+    {
+        if (Pressed(KeyboardKey.Escape))
+        {
+            CloseList();
+            return;
+        }
+        int count = d.Options.Count;
+        int from = ui.ListHover >= 0 ? ui.ListHover : d.Value;
+        int to = from;
+        if (Hit(KeyboardKey.Down))
+        {
+            to = Math.Min(count - 1, from + 1);
+        }
+        else if (Hit(KeyboardKey.Up))
+        {
+            to = Math.Max(0, from - 1);
+        }
+        else if (Hit(KeyboardKey.PageDown))
+        {
+            to = Math.Min(count - 1, from + 8);
+        }
+        else if (Hit(KeyboardKey.PageUp))
+        {
+            to = Math.Max(0, from - 8);
+        }
+        else if (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter) || Pressed(KeyboardKey.Space))
+        {
+            CloseList();
+            d.Value = from;
+            return;
+        }
+        if (to != ui.ListHover)
+        {
+            ui.ListHover = to;
+            ui.ListFirstRow = Math.Clamp(ui.ListFirstRow, Math.Max(0, to - 7), to);
+            Changed = true;
         }
     }
 
@@ -362,13 +405,10 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             queued.Add((KeyboardKey)key);
         }
         bool anyKey = queued.Count > 0;
-        if (ui.OpenList is not null)
+        if (ui.OpenList is { } open)
         {
             DrainChars();
-            if (Pressed(KeyboardKey.Escape))
-            {
-                CloseList();
-            }
+            ListKeys(open);
             return;
         }
         if (ui.Focused is not null && ui.Buffer is not null)

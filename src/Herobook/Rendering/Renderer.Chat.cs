@@ -59,6 +59,38 @@ internal sealed partial class Renderer
                 Grow(l);
             }
         }
+        stacks ??= [.. root.Descendants().OfType<Panel>().Where(p => p.Stack is not null)];
+        foreach (var p in stacks)
+        {
+            if (p.ActiveInHierarchy)
+            {
+                StackUp(p);
+            }
+        }
+    }
+
+    private List<Panel>? stacks;
+
+    /// <summary>A stack's shown children one under the other; the panel takes their height, and a scroll area
+    /// around it their extent.</summary>
+    private static void StackUp(Panel p)
+    {
+        float gap = p.Stack ?? 0, y = gap;
+        foreach (var c in p.Children)
+        {
+            if (!c.ActiveSelf)
+            {
+                continue;
+            }
+            c.Rect = c.Rect with { Y = y };
+            y += c.Rect.H + gap;
+        }
+        p.Rect = p.Rect with { H = y };
+        if (p.Parent is ScrollView sv)
+        {
+            sv.ContentHeight = Math.Max(sv.Rect.H, p.Rect.Y + y);
+            sv.ScrollBy(0);
+        }
     }
 
     /// <summary>A long text keeps its size: its box takes the height of its lines, and the scroll area around it

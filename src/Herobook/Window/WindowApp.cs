@@ -235,6 +235,17 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         dirty = false;
         changed |= session.Queue.Drain() > 0;
         changed |= session.Scheduler.RunDue() > 0;
+        // A change that another timer undoes within milliseconds (the creator's layout refresh) is drawn once,
+        // after both, rather than as a flash in between.
+        for (int i = 0; i < 8 && session.Scheduler.NextDue is { } soon && soon - session.Time.GetUtcNow() <= TimeSpan.FromMilliseconds(5); i++)
+        {
+            var gap = soon - session.Time.GetUtcNow();
+            if (gap > TimeSpan.Zero)
+            {
+                Thread.Sleep(gap);
+            }
+            changed |= session.Scheduler.RunDue() > 0;
+        }
 
         // While a script runs it is the only input: a stray pointer must not press or light up anything.
         if (!scripted)

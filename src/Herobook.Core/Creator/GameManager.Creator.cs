@@ -1,0 +1,361 @@
+using Herobook.Creator;
+using Herobook.Platform;
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+/// <summary>The guided creator's start, race step and cancelling.</summary>
+public sealed partial class GameManager
+{
+    public const string SelectRaceMessage = "Select a Race";
+    public static readonly TimeSpan LayoutRefresh = TimeSpan.FromSeconds(0.001);
+
+    private Label[] raceTexts = [];
+    private Label[] classTexts = [];
+    // The race's and the class's skill proficiencies, kept apart so that each step can clear its own.
+    private readonly bool[] raceSkills = new bool[18];
+    private readonly bool[] classSkills = new bool[18];
+    private bool classNameListed;
+
+    public Panel CanvasCreadorSelecionarRaza => Panel("canvasCreadorSelecionarRaza");
+    public Panel CanvasCreadorSelecionarRaza2 => Panel("canvasCreadorSelecionarRaza2");
+    public Panel CanvasCreadorSelecionarClase => Panel("canvasCreadorSelecionarClase");
+    public Panel CanvasCreadorSelecionarClase2 => Panel("canvasCreadorSelecionarClase2");
+    public Panel CanvasCreadorAbillity => Panel("canvasCreadorAbillity");
+
+    private Dropdown RaceList => Named<Dropdown>("creadorSeleccionaRaza");
+    private Dropdown ClassList => Named<Dropdown>("creadorSeleccionaClase");
+
+    partial void BindCreator();
+
+    private void BindCreatorSteps()
+    {
+        // The description labels are found once, while every one is shown: the layout refresh hides their parent for a moment.
+        var race = CanvasCreadorSelecionarRaza.All<Label>();
+        raceTexts = [.. Enumerable.Range(0, 8).Select(i => race[2 * i + 1])];
+        var cls = CanvasCreadorSelecionarClase.All<Label>();
+        classTexts = [.. Enumerable.Range(0, 5).Select(i => cls[2 * i + 1])];
+
+        OnClick("abrirCreadorPersonaje", AbrirCreadorPersonaje);
+        RaceList.ValueChanged += _ => CreadorSeleccionaRaza();
+        OnClick("siguienteSelecconRaza1", SiguienteSelecconRaza1);
+        OnClick("siguienteSelecconRaza2", SiguienteSelecconRaza2);
+        OnClick("atrasRaza1", AtrasRaza1);
+        OnClick("atrasRaza2", AtrasRaza2);
+        foreach (var name in new[] { "habilidad1HalfElf", "habilidad2HalfElf" })
+        {
+            var list = Named<Dropdown>(name);
+            list.ValueChanged += _ => RefuseHalfElfCharisma(list);
+        }
+        BindCreator();
+    }
+
+    private void ShowStep(int step, string title, string hint)
+    {
+        for (int i = 0; i < CreatorLayout.StepNames.Length; i++)
+        {
+            var panel = Panel("creatorStep" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            panel.Style = i == step ? Style.Card : Style.Default;
+            panel.All<Label>()[0].Style = i == step ? Style.Heading : Style.Muted;
+        }
+        Named<Label>("creatorTitle").Text = title;
+        Named<Label>("creatorHint").Text = hint;
+    }
+
+    private void ShowRaceList() => ShowStep(0, "Choose a race", "Each race gives ability increases, a speed and traits. Read about one by picking it.");
+
+    /// <summary>The new-character prompt's guided creator: registers the character and opens the race list.</summary>
+    public void AbrirCreadorPersonaje()
+    {
+        var name = NewNameField.Text;
+        if (!NombreValido(name))
+        {
+            MostrarMensaje(BadNameMessage);
+            return;
+        }
+        LimpiarPersonaje();
+        if (!RegistrarPersonaje(name))
+        {
+            return;
+        }
+        CanvasCreadorPersonaje.SetActive(true);
+        foreach (var p in CanvasCreadorPersonaje.Children.OfType<Panel>().Where(p => p.Name.StartsWith("canvasCreador", StringComparison.Ordinal)))
+        {
+            p.SetActive(false);
+        }
+        CanvasCreadorSelecionarRaza.SetActive(true);
+        CanvasCrear.SetActive(false);
+        CanvasPrincipal.SetActive(false);
+        ShowRaceList();
+        ListaAtaques = [];
+        ListaSpell = [];
+        BoolSkill = new bool[18];
+        Array.Clear(raceSkills);
+        Array.Clear(classSkills);
+        classNameListed = false;
+        // A new character starts with no hit-point value and every choice of an earlier run undone.
+        CreadorVida = 0;
+        foreach (var d in CanvasCreadorPersonaje.Descendants().OfType<Dropdown>().Where(d => !ReferenceEquals(d, RaceList)))
+        {
+            d.SetValueWithoutNotify(0);
+        }
+        foreach (var c in CreatorTables.Classes)
+        {
+            Field("vida" + c.Key).Text = "";
+        }
+        foreach (var l in CanvasCreadorPersonaje.Descendants().OfType<Label>().Where(l => l.Name.StartsWith("problem", StringComparison.Ordinal)))
+        {
+            l.Text = "";
+        }
+        if (RaceList.Value == 0)
+        {
+            CreadorSeleccionaRaza();
+        }
+        else
+        {
+            RaceList.Value = 0;
+        }
+    }
+
+    private Race? PickedRace => RaceList.Value is > 0 and var v && v <= CreatorTables.Races.Length ? CreatorTables.Races[v - 1] : null;
+
+    /// <summary>The race list's selection changed: fresh lists, the race's descriptions and fixed increases.</summary>
+    public void CreadorSeleccionaRaza()
+    {
+        ListaCreadorPersonaje = [];
+        AbilityScoreCreador = new int[6];
+        TotalAbilityScoreCreador = [10, 10, 10, 10, 10, 10];
+        var race = PickedRace;
+        var texts = race is null ? Enumerable.Repeat(CreatorTables.Placeholder, 8).ToArray() : CreatorContent.Race(race.Key);
+        for (int i = 0; i < raceTexts.Length; i++)
+        {
+            raceTexts[i].Text = texts[i];
+        }
+        if (race is not null)
+        {
+            for (int k = 0; k < 6; k++)
+            {
+                AbilityScoreCreador[k] += race.Increases[k];
+            }
+        }
+        ContAct = 0;
+        Espera();
+    }
+
+    private ScheduledTimer? refreshTimer;
+
+    /// <summary>One pass of the layout refresh: the descriptions' parent is hidden and shown once, a millisecond apart.</summary>
+    public void Espera() => Refresh(PadreCrearRaza, Espera);
+
+    public void EsperaClase() => Refresh(PadreCrearClase, EsperaClase);
+
+    private void Refresh(Panel parent, Action again)
+    {
+        // A pick while an earlier refresh waits replaces it: two refreshes sharing one counter would toggle the
+        // parent three times and leave the descriptions hidden.
+        if (refreshTimer is not null && ContAct == 0)
+        {
+            refreshTimer.Cancel();
+            PadreCrearRaza.SetActive(true);
+            PadreCrearClase.SetActive(true);
+        }
+        refreshTimer = scheduler.Once(LayoutRefresh, () =>
+        {
+            refreshTimer = null;
+            ContAct++;
+            parent.SetActive(!parent.ActiveSelf);
+            if (ContAct <= 1)
+            {
+                again();
+            }
+        });
+    }
+
+    public void SiguienteSelecconRaza1()
+    {
+        CanvasCreadorSelecionarRaza.SetActive(false);
+        CanvasCreadorSelecionarRaza2.SetActive(true);
+        if (PickedRace is not { } race)
+        {
+            MostrarMensaje(SelectRaceMessage);
+            CanvasCreadorSelecionarRaza.SetActive(true);
+            CanvasCreadorSelecionarRaza2.SetActive(false);
+            return;
+        }
+        Panel(race.Panel).SetActive(true);
+        ShowStep(0, race.Caption + " choices", "Make this race's choices, then Next.");
+    }
+
+    private int Pick(string list) => Named<Dropdown>(list).Value;
+
+    private string PickCaption(string list) => Named<Dropdown>(list).Caption;
+
+    /// <summary>Half-elves already add 2 to Charisma; a +1 there is refused where it is picked.</summary>
+    private void RefuseHalfElfCharisma(Dropdown list)
+    {
+        var problem = Named<Label>("problemHalfElf");
+        if (list.Value == 6)
+        {
+            list.SetValueWithoutNotify(0);
+            problem.Text = "Charisma already rises by 2: pick another ability.";
+        }
+        else
+        {
+            problem.Text = "";
+        }
+    }
+
+    /// <summary>The subrace panel's refusal, if any: null to go on, "" to stay without a word.</summary>
+    private string? RaceRefusal(Race race)
+    {
+        bool Unset(params string[] lists) => lists.Any(l => Pick(l) == 0);
+        return race.Key switch
+        {
+            "Dragonborn" when Unset("ancestroDragonborn") => "Select a Draconic Ancestry",
+            "HillDwarf" when Unset("herramientaDwarfHill") => "",
+            "MountainDwarf" when Unset("herramientaDwarfMountain") => "Select a Tool Proficiency",
+            "HighElf" when Unset("cantripElfHigh", "idiomaElfHigh") => "Select a Cantrip and Language",
+            "HalfElf" when Unset("habilidad1HalfElf", "habilidad2HalfElf", "skill1HalfElf", "skill2HalfElf", "idiomaHalfElf")
+                || Pick("habilidad1HalfElf") == Pick("habilidad2HalfElf") || Pick("skill1HalfElf") == Pick("skill2HalfElf") => "You can only select one of them",
+            "Human" when Unset("idiomaHuman") => "You must select a Language",
+            "HumanVariant" when Unset("habilidad1HumanVariant", "habilidad2HumanVariant", "idiomaHumanVariant", "skillHumanVariant")
+                || Pick("habilidad1HumanVariant") == Pick("habilidad2HumanVariant") => "You must select a Language",
+            _ => null,
+        };
+    }
+
+    /// <summary>Collects the race step afresh (a second pass replaces the first) and opens the class list.</summary>
+    public void SiguienteSelecconRaza2()
+    {
+        if (PickedRace is not { } race)
+        {
+            return;
+        }
+        if (RaceRefusal(race) is { } refusal)
+        {
+            if (refusal.Length > 0)
+            {
+                MostrarMensaje(refusal);
+            }
+            return;
+        }
+        ListaAtaques = [];
+        var lines = new List<string> { race.Key == "Dragonborn" ? "Dragonborn" : RaceList.Caption, race.Speed };
+        foreach (var line in race.Lines)
+        {
+            lines.Add(TraitLine(race, line));
+        }
+        if (race.Key == "Dragonborn")
+        {
+            var (ancestry, attack) = CreatorTables.Ancestries[Pick("ancestroDragonborn") - 1];
+            lines.Add(ancestry);
+            ListaAtaques.Add([attack, "0", "2D6", "0"]);
+        }
+        ListaCreadorPersonaje = lines;
+        classNameListed = false;
+
+        AbilityScoreCreador = [.. race.Increases];
+        Array.Clear(raceSkills);
+        foreach (var s in race.TraitSkills)
+        {
+            raceSkills[s] = true;
+        }
+        var (ability1, ability2, skills) = race.Key switch
+        {
+            "HalfElf" => ("habilidad1HalfElf", "habilidad2HalfElf", new[] { "skill1HalfElf", "skill2HalfElf" }),
+            "HumanVariant" => ("habilidad1HumanVariant", "habilidad2HumanVariant", new[] { "skillHumanVariant" }),
+            _ => (null, null, Array.Empty<string>()),
+        };
+        if (ability1 is not null && ability2 is not null)
+        {
+            AbilityScoreCreador[Pick(ability1) - 1]++;
+            AbilityScoreCreador[Pick(ability2) - 1]++;
+        }
+        foreach (var s in skills)
+        {
+            raceSkills[Pick(s) - 1] = true;
+        }
+        ComposeSkills();
+
+        ListaSpell = race.Key switch
+        {
+            "Eladrin" => [["2", "Misty Step", "0", "0D0", "0"]],
+            "Tiefling" => [["0", "Thaumaturgy", "0", "0D0", "0"]],
+            "HighElf" => [SeleccionarCantrip(Pick("cantripElfHigh"))],
+            _ => [],
+        };
+
+        Panel(race.Panel).SetActive(false);
+        CanvasCreadorSelecionarRaza2.SetActive(false);
+        CanvasCreadorSelecionarClase.SetActive(true);
+        ShowClassList();
+    }
+
+    /// <summary>One trait line of a race: a heading with its summary, a tool or language line, or a fixed text.</summary>
+    private string TraitLine(Race race, string line)
+    {
+        if (line.StartsWith("T:", StringComparison.Ordinal))
+        {
+            return line[2..] + ": " + CreatorContent.Trait(line[2..]);
+        }
+        if (line.StartsWith("N:", StringComparison.Ordinal))
+        {
+            return line[2..] + ":" + CreatorContent.Trait(line[2..]);
+        }
+        if (line == "TOOL")
+        {
+            return "Tool Proficiency: " + PickCaption("herramienta" + race.Panel["canvasCreador".Length..]);
+        }
+        if (line.StartsWith("LANG:", StringComparison.Ordinal))
+        {
+            return line[5..] + PickCaption("idioma" + race.Panel["canvasCreador".Length..]);
+        }
+        return line;
+    }
+
+    /// <summary>The five texts of cantrip option x (1 to 30): level "0", title, "0", dice, "0".</summary>
+    public string[] SeleccionarCantrip(int x)
+    {
+        var (title, dice) = CreatorTables.Cantrips[x - 1];
+        return ["0", title, "0", dice, "0"];
+    }
+
+    private void ComposeSkills()
+    {
+        BoolSkill = new bool[18];
+        for (int i = 0; i < 18; i++)
+        {
+            BoolSkill[i] = raceSkills[i] || classSkills[i];
+        }
+    }
+
+    public void AtrasRaza2()
+    {
+        CanvasCreadorSelecionarRaza.SetActive(true);
+        CanvasCreadorSelecionarRaza2.SetActive(false);
+        foreach (var p in CreatorTables.RacePanels)
+        {
+            Panel(p).SetActive(false);
+        }
+        ShowRaceList();
+    }
+
+    /// <summary>Back on the race list cancels the creator: the name leaves the list and the file goes.</summary>
+    public void AtrasRaza1()
+    {
+        CanvasCreadorSelecionarRaza.SetActive(false);
+        CanvasCreadorPersonaje.SetActive(false);
+        var name = NombreArchivo ?? "";
+        ListaPersonajes.Remove(name);
+        CrearBotonesMenuPrincipal();
+        WriteList();
+        try
+        {
+            folder.Delete(CharacterFileName(name));
+        }
+        catch (IOException)
+        {
+        }
+        CanvasPrincipal.SetActive(true);
+    }
+}
