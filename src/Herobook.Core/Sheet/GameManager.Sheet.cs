@@ -214,12 +214,15 @@ public sealed partial class GameManager
         CanvasEditarTextoMisc.SetActive(true);
         EditorField(CanvasEditarTextoMisc).Text = CanvasMisc.All<Label>()[x].Text;
         Named<Label>("miscEditorTitle").Text = x == SheetCounts.FeaturesTextLabel ? "Features" : "Racial traits";
-        CreadorVida = x;
+        // Kept in a field of the editor's own: shared with the creator's hit points, it once turned into them.
+        miscEditorLabel = x;
     }
+
+    private int miscEditorLabel = SheetCounts.TraitsTextLabel;
 
     public void CerrarEditarTextoMisc()
     {
-        CanvasMisc.All<Label>()[CreadorVida].Text = EditorField(CanvasEditarTextoMisc).Text;
+        CanvasMisc.All<Label>()[miscEditorLabel].Text = EditorField(CanvasEditarTextoMisc).Text;
         CanvasEditarTextoMisc.SetActive(false);
     }
 

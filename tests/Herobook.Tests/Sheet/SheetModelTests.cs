@@ -208,7 +208,8 @@ public class LongTextEditorTests
         app.Click("abrirEditarTextoMisc22");
         var field = gm.CanvasEditarTextoMisc.All<TextField>()[0];
         Assert.Equal("old", field.Text);
-        Assert.Equal(22, gm.CreadorVida);
+        // The editor keeps its position apart from the creator's hit points.
+        Assert.Equal(0, gm.CreadorVida);
         field.Text = "Second Wind\nFighting Style";
         app.Click("cerrarEditarTextoMisc");
         Assert.Equal("Second Wind\nFighting Style", gm.FeaturesText.Text);
