@@ -148,6 +148,8 @@ public sealed class TextField : Widget
 
     public bool HasEnteredHandlers => Entered is not null;
 
+    public bool HasValueChangedHandlers => ValueChanged is not null;
+
     /// <summary>After Enter the caret stays in the field, ready for the next line (a chat's message field).</summary>
     public bool KeepFocusOnEnter { get; set; }
 

@@ -25,7 +25,42 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
     private List<Placed>? scene;
 
     /// <summary>Set whenever anything the player could see changed.</summary>
-    public bool Changed { get; private set; }
+    public bool Changed
+    {
+        get => changed;
+        private set
+        {
+            changed = value;
+            Structural |= value;
+        }
+    }
+
+    private bool changed;
+
+    /// <summary>Set when a change may reach anywhere on screen (a handler ran, something scrolled, focus moved);
+    /// otherwise only the boxes in Dirty need drawing again.</summary>
+    public bool Structural { get; private set; }
+
+    /// <summary>Canvas boxes whose look changed (a hover, a press, an edit in the focused field).</summary>
+    public List<Rect> Dirty { get; } = [];
+
+    /// <summary>A change that stays inside one widget's box, with a margin for its glow and shadow.</summary>
+    private void Local(Widget? w)
+    {
+        changed = true;
+        if (w is null)
+        {
+            return;
+        }
+        var placed = Scene.FirstOrDefault(p => ReferenceEquals(p.Widget, w) && !p.ClosesScroll);
+        if (placed.Widget is null)
+        {
+            Structural = true;
+            return;
+        }
+        var b = placed.Box;
+        Dirty.Add(Rendering.Scene.Intersect(new Rect(b.X - 24, b.Y - 24, b.W + 48, b.H + 48), placed.Clip));
+    }
 
     /// <summary>Set when the caret moved or the text changed, so the blink starts over.</summary>
     public bool Typed
@@ -46,7 +81,9 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
 
     public void Process(View view)
     {
-        Changed = false;
+        changed = false;
+        Structural = false;
+        Dirty.Clear();
         Typed = false;
         scene = null;
         SyncFocus();
@@ -135,7 +172,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             if (control is TextField { Multiline: true } tf && ReferenceEquals(tf, ui.Focused))
             {
                 ui.FieldScrollY = Math.Max(0, ui.FieldScrollY - wheel * WheelStep);
-                Changed = true;
+                Local(tf);
             }
             else if (ScrollTarget(hit?.Widget) is { } sv)
             {
@@ -165,7 +202,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
                 selectingText = true;
                 Typed = true;
             }
-            Changed = true;
+            Local(control);
         }
 
         if (down && !press && draggingThumb is { } box && ui.Geometry is { } geo && ui.Buffer is { } b2)
@@ -173,7 +210,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             float content = geo.Layout(b2.Text).Count * geo.LineHeight;
             float room = Math.Max(1, content - (box.H - 16));
             ui.FieldScrollY = Math.Clamp((mouse.Y - box.Y) / Math.Max(1, box.H) * content - (box.H - 16) / 2, 0, room);
-            Changed = true;
+            Local(ui.Focused);
         }
         else if (down && !press)
         {
@@ -181,7 +218,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             {
                 buf.MoveTo(g.IndexAt(buf.Text, mouse.X, mouse.Y), select: true);
                 Typed = true;
-                Changed = true;
+                Local(ui.Focused);
             }
             else if (!selectingText && dragScroll is not null)
             {
@@ -213,14 +250,15 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             dragScroll = null;
             selectingText = false;
             draggingThumb = null;
-            Changed = true;
+            Local(pressed);
         }
 
         var hover = down ? ui.Hovered : control;
         if (!ReferenceEquals(hover, ui.Hovered))
         {
+            Local(ui.Hovered);
             ui.Hovered = hover;
-            Changed = true;
+            Local(hover);
         }
         SetCursor(control switch
         {
@@ -592,7 +630,14 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
         if (edited || moved)
         {
             Typed = true;
-            Changed = true;
+            if (edited && f.HasValueChangedHandlers)
+            {
+                Changed = true;
+            }
+            else
+            {
+                Local(f);
+            }
         }
 
         bool enter = Hit(KeyboardKey.Enter) || Hit(KeyboardKey.KpEnter);
@@ -605,7 +650,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
                     f.SetTextByUser(buf.Text);
                     buf.Reset(f.Text);
                     Typed = true;
-                    Changed = true;
+                    Local(f);
                 }
             }
             else

@@ -280,7 +280,7 @@ internal sealed partial class Renderer
         };
         if (b.Kind != Kind.Notice)
         {
-            Round(r.Offset(0, 4), Theme.Radius, Theme.Shadow);
+            Under(r, Theme.Radius, 4, Theme.Shadow);
         }
         Round(r, b.Kind == Kind.Notice ? b.Height / 2 : Theme.Radius, fill);
         if (b.Kind == Kind.Other)

@@ -18,16 +18,34 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     public View View => view;
 
-    public void Draw(List<Placed> scene, View at)
+    /// <summary>When set, only this part of the canvas is drawn (over what the last frame left there).</summary>
+    private Rect? limit;
+
+    /// <summary>Draws the whole scene, or, with a limit, only what overlaps that part of the canvas: a caret's blink,
+    /// a hover or a typed key then costs the few widgets under it rather than a full frame.</summary>
+    public void Draw(List<Placed> scene, View at, Rect? only = null)
     {
         view = at;
+        limit = only;
         contentShift.Clear();
         faces.Clear();
-        ui.Geometry = null;
-        Raylib.ClearBackground(Theme.Darken(Theme.Leather, 0.35f));
         clipping = false;
+        if (only is { } area)
+        {
+            Clip(Scene.Canvas);
+            Fill(area, Theme.Darken(Theme.Leather, 0.35f));
+        }
+        else
+        {
+            ui.Geometry = null;
+            Raylib.ClearBackground(Theme.Darken(Theme.Leather, 0.35f));
+        }
         foreach (var p in scene)
         {
+            if (only is { } a && !Scene.Overlaps(p.Box, a))
+            {
+                continue;
+            }
             if (p.ClosesScroll)
             {
                 Clip(p.Clip);
@@ -80,6 +98,10 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     private void Clip(Rect r)
     {
+        if (limit is { } l)
+        {
+            r = Scene.Intersect(r, l);
+        }
         if (clipping && r == currentClip)
         {
             return;
@@ -105,6 +127,14 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         Raylib.DrawRectangleRounded(s, Math.Min(1, 2 * radius * view.Scale / m), 10, c);
     }
 
+    /// <summary>What shows of a copy of the shape moved down by depth (a shadow, a button's lip): only its bottom
+    /// band is drawn, since the shape itself covers the rest, which saves filling the whole area twice.</summary>
+    private void Under(Rect r, float radius, float depth, Color c)
+    {
+        float h = Math.Min(r.H, 2 * radius + depth);
+        Round(new Rect(r.X, r.Bottom + depth - h, r.W, h), radius, c);
+    }
+
     private void RoundEdge(Rect r, float radius, float thick, Color c)
     {
         var s = view.ToScreen(r);
@@ -114,6 +144,17 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             return;
         }
         Raylib.DrawRectangleRoundedLinesEx(s, Math.Min(1, 2 * radius * view.Scale / m), 10, Math.Max(1, thick * view.Scale), c);
+    }
+
+    /// <summary>Draws without blending: the pixel is written, not mixed with what lies under it, which halves
+    /// the cost of a large opaque fill under software rendering.</summary>
+    public static void Opaque(Action draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        draw();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Fill(Rect r, Color c) => Raylib.DrawRectangleRec(view.ToScreen(r), c);
@@ -127,15 +168,20 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         switch (p.Style)
         {
             case Style.Screen:
-                Raylib.DrawRectangleGradientEx(view.ToScreen(r), Theme.Parchment, Theme.ParchmentLow, Theme.Parchment, Theme.ParchmentLow);
+                // A page that other pages wholly cover is not painted: each full-window fill costs as much as
+                // clearing the window, and a sheet stacks three of them.
+                if (!Covered(p, r))
+                {
+                    Opaque(() => Raylib.DrawRectangleGradientEx(view.ToScreen(r), Theme.Parchment, Theme.ParchmentLow, Theme.Parchment, Theme.ParchmentLow));
+                }
                 break;
             case Style.Card:
-                Round(r.Offset(0, 6), Theme.CardRadius, Theme.Shadow);
+                Under(r, Theme.CardRadius, 6, Theme.Shadow);
                 Round(r, Theme.CardRadius, Theme.CardFill);
                 RoundEdge(r, Theme.CardRadius, Theme.Edge, Theme.CardEdge);
                 break;
             case Style.Dialog:
-                Round(r.Offset(0, 14), Theme.CardRadius + 4, new Color(0, 0, 0, 70));
+                Under(r, Theme.CardRadius + 4, 14, new Color(0, 0, 0, 70));
                 Round(r, Theme.CardRadius + 4, Theme.Parchment);
                 RoundEdge(r, Theme.CardRadius + 4, 4, Theme.Gold);
                 RoundEdge(Inset(r, 12), Theme.CardRadius - 6, 1.5f, Theme.Fade(Theme.Gold, 0.6f));
@@ -150,6 +196,41 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                 Fill(r, Theme.Backdrop);
                 break;
         }
+    }
+
+    /// <summary>Whether the panel's shown children paint over its whole box with opaque surfaces: pages and bars
+    /// reaching across it, or plain containers whose own children do so, band under band.</summary>
+    private static bool Covered(Panel p, Rect box)
+    {
+        var bands = new List<(float Top, float Bottom)>();
+        foreach (var c in p.Children)
+        {
+            if (!c.ActiveSelf || c is not Panel child || child is ScrollView)
+            {
+                continue;
+            }
+            var r = new Rect(box.X + c.Rect.X, box.Y + c.Rect.Y, c.Rect.W, c.Rect.H);
+            if (r.X > box.X + 0.5f || r.Right < box.Right - 0.5f)
+            {
+                continue;
+            }
+            bool opaque = child.Style is Style.Screen or Style.Bar || (child.Style == Style.Default && Covered(child, r));
+            if (opaque)
+            {
+                bands.Add((r.Y, r.Bottom));
+            }
+        }
+        bands.Sort();
+        float reached = box.Y;
+        foreach (var (top, bottom) in bands)
+        {
+            if (top > reached + 0.5f)
+            {
+                return false;
+            }
+            reached = Math.Max(reached, bottom);
+        }
+        return reached >= box.Bottom - 0.5f;
     }
 
     private void ScrollBar(ScrollView sv, Rect box)
@@ -205,7 +286,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         {
             var fill = Theme.Tinted(Theme.CardFill, b.Tint);
             fill = pressed ? Theme.Darken(fill, 0.06f) : hovered ? Theme.Lighten(fill, 0.5f) : fill;
-            Round(r.Offset(0, 5), Theme.Radius, Theme.Shadow);
+            Under(r, Theme.Radius, 5, Theme.Shadow);
             Round(r, Theme.Radius, b.Interactable ? fill : Theme.Disabled(fill));
             RoundEdge(r, Theme.Radius, b.Editing ? 4 : Theme.Edge, hovered || b.Editing ? Theme.Gold : Theme.CardEdge);
             Round(new Rect(r.X + 8, r.Y + 16, 8, r.H - 32), 4, b.Editing ? Theme.Gold : Theme.Burgundy);
@@ -234,7 +315,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             // A darker lip under the face gives the button some depth; pressing pushes it down.
             if (!pressed)
             {
-                Round(r.Offset(0, 5), Theme.Radius, Theme.Darken(fill, 0.3f));
+                Under(r, Theme.Radius, 5, Theme.Darken(fill, 0.3f));
             }
             Round(r.Offset(0, dy), Theme.Radius, fill);
             if (b.Style == Style.Tab && !selected)
@@ -398,7 +479,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     private void DrawOpenList(Dropdown d, Rect box)
     {
         var (area, rows) = ListArea(d, box);
-        Round(area.Offset(0, 10), 14, new Color(0, 0, 0, 60));
+        Under(area, 14, 10, new Color(0, 0, 0, 60));
         Round(area, 14, Theme.CardFill);
         Clip(area);
         float rowH = box.H;

@@ -26,6 +26,12 @@ internal static class Scene
             return;
         }
         var box = new Rect(ox + w.Rect.X, oy + w.Rect.Y, w.Rect.W, w.Rect.H);
+        // Inside a scroll area, what lies wholly outside its view is neither drawn nor hit: a list of ten
+        // thousand heroes costs what the dozen in view cost.
+        if (clip != Canvas && !Overlaps(box, clip))
+        {
+            return;
+        }
         into.Add(new Placed(w, box, clip, owner));
         if (w.Children.Count == 0)
         {

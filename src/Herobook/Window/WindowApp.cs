@@ -255,8 +255,15 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         var now = clock.Elapsed;
         if (!scripted && input.Changed)
         {
-            changed = true;
             lastActivity = now;
+            if (input.Structural)
+            {
+                changed = true;
+            }
+            else
+            {
+                partial.AddRange(input.Dirty);
+            }
         }
         if (!scripted && input.Typed)
         {
@@ -271,29 +278,57 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             focused = f;
             minimized = m;
         }
-        changed |= CaretBlink(now);
+        if (CaretBlink(now) && FocusedBox() is { } caretBox)
+        {
+            partial.Add(caretBox);
+        }
 
         if (changed)
         {
             input.FocusOpenedDialog();
         }
-        if ((changed || force) && !minimized)
+        if ((changed || force || partial.Count > 0) && !minimized)
         {
-            DrawFrame();
+            DrawFrame(full: changed || force);
             return;
         }
         Idle(maxWait, now);
     }
 
+    /// <summary>Canvas areas to draw again over the last frame, when nothing else changed.</summary>
+    private readonly List<Ui.Rect> partial = [];
+
+    /// <summary>After this long without typing the caret stops blinking and stays lit, as desktop text fields do,
+    /// so a field left focused costs nothing while the player reads.</summary>
+    public static readonly TimeSpan BlinkFor = TimeSpan.FromSeconds(10);
+
+    private bool Blinking(TimeSpan now) => state.Focused is not null && now - blinkFrom < BlinkFor;
+
     private bool CaretBlink(TimeSpan now)
     {
-        bool on = state.Focused is null || ((now - blinkFrom).Ticks / Blink.Ticks) % 2 == 0;
+        bool on = !Blinking(now) || ((now - blinkFrom).Ticks / Blink.Ticks) % 2 == 0;
         if (on == state.CaretOn)
         {
             return false;
         }
         state.CaretOn = on;
         return state.Focused is not null;
+    }
+
+    private Ui.Rect? FocusedBox()
+    {
+        if (state.Focused is not { } field || lastScene is null)
+        {
+            return null;
+        }
+        foreach (var p in lastScene)
+        {
+            if (ReferenceEquals(p.Widget, field) && !p.ClosesScroll)
+            {
+                return Rendering.Scene.Intersect(new Ui.Rect(p.Box.X - 8, p.Box.Y - 8, p.Box.W + 16, p.Box.H + 16), p.Clip);
+            }
+        }
+        return null;
     }
 
     private void Idle(TimeSpan maxWait, TimeSpan now)
@@ -312,7 +347,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
                 wait = untilDue;
             }
         }
-        if (state.Focused is not null)
+        if (Blinking(now))
         {
             var untilBlink = Blink - TimeSpan.FromTicks((now - blinkFrom).Ticks % Blink.Ticks);
             if (untilBlink < wait)
@@ -328,13 +363,60 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
     }
 
-    private void DrawFrame()
+    private RenderTexture2D frameTexture;
+    private bool haveTexture;
+    private List<Placed>? lastScene;
+
+    /// <summary>Draws a frame. The picture is kept in a texture: a full frame redraws it all, a partial one only
+    /// the areas that changed (a caret, a hovered button, a typed key), then the texture goes to the window in
+    /// one copy. Where the screen has more pixels than points (HiDPI), every frame is drawn in full.</summary>
+    private void DrawFrame(bool full = true)
     {
         var view = CurrentView();
-        renderer.Prepare(session.Gm.Root, view);
-        var scene = Scene.Walk(session.Gm.Root);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool cache = view.Dpi == 1 && w > 0 && h > 0;
+        if (cache && (!haveTexture || frameTexture.Texture.Width != w || frameTexture.Texture.Height != h))
+        {
+            if (haveTexture)
+            {
+                Raylib.UnloadRenderTexture(frameTexture);
+            }
+            frameTexture = Raylib.LoadRenderTexture(w, h);
+            haveTexture = frameTexture.Id != 0;
+            cache = haveTexture;
+            full = true;
+        }
+        if (full || lastScene is null)
+        {
+            renderer.Prepare(session.Gm.Root, view);
+            lastScene = Scene.Walk(session.Gm.Root);
+        }
+        if (cache)
+        {
+            Raylib.BeginTextureMode(frameTexture);
+            if (full || partial.Count == 0)
+            {
+                renderer.Draw(lastScene, view);
+            }
+            else
+            {
+                foreach (var area in Merge(partial))
+                {
+                    renderer.Draw(lastScene, view, area);
+                }
+            }
+            Raylib.EndTextureMode();
+        }
+        partial.Clear();
         Raylib.BeginDrawing();
-        renderer.Draw(scene, view);
+        if (cache)
+        {
+            Renderer.Opaque(() => Raylib.DrawTextureRec(frameTexture.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Color.White));
+        }
+        else
+        {
+            renderer.Draw(lastScene, view);
+        }
         if (pendingShot is { } path)
         {
             pendingShot = null;
@@ -343,6 +425,31 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         Raylib.EndDrawing();
         polledByDraw = true;
         frames++;
+    }
+
+    /// <summary>Overlapping areas become one, so nothing is drawn twice over itself.</summary>
+    private static List<Ui.Rect> Merge(List<Ui.Rect> areas)
+    {
+        var result = new List<Ui.Rect>();
+        foreach (var a in areas)
+        {
+            var r = a;
+            for (int i = result.Count - 1; i >= 0; i--)
+            {
+                if (Scene.Overlaps(result[i], r))
+                {
+                    var o = result[i];
+                    float x = Math.Min(o.X, r.X), y = Math.Min(o.Y, r.Y);
+                    r = new Ui.Rect(x, y, Math.Max(o.Right, r.Right) - x, Math.Max(o.Bottom, r.Bottom) - y);
+                    result.RemoveAt(i);
+                }
+            }
+            if (r.W > 0 && r.H > 0)
+            {
+                result.Add(r);
+            }
+        }
+        return result;
     }
 
     /// <summary>Reads the frame just drawn, before it is shown, and writes it as a PNG.</summary>
@@ -411,6 +518,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             r.Dispose();
         }
         fonts?.Dispose();
+        if (haveTexture)
+        {
+            Raylib.UnloadRenderTexture(frameTexture);
+        }
         Raylib.CloseWindow();
     }
 }
