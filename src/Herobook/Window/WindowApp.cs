@@ -367,34 +367,25 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     private bool haveTexture;
     private List<Placed>? lastScene;
 
-    /// <summary>Draws a frame. The picture is kept in a texture: a full frame redraws it all, a partial one only
-    /// the areas that changed (a caret, a hovered button, a typed key), then the texture goes to the window in
-    /// one copy. Where the screen has more pixels than points (HiDPI), every frame is drawn in full.</summary>
+    /// <summary>Draws a frame. A full frame is drawn straight to the window. A frame where only a few areas
+    /// changed (a caret, a hovered button, a typed key) is drawn into a kept picture, only those areas, and the
+    /// picture then goes to the window in one copy; the first such frame after a full one draws the picture
+    /// whole. Where the screen has more pixels than points (HiDPI), every frame is drawn in full.</summary>
     private void DrawFrame(bool full = true)
     {
         var view = CurrentView();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool cache = view.Dpi == 1 && w > 0 && h > 0;
-        if (cache && (!haveTexture || frameTexture.Texture.Width != w || frameTexture.Texture.Height != h))
-        {
-            if (haveTexture)
-            {
-                Raylib.UnloadRenderTexture(frameTexture);
-            }
-            frameTexture = Raylib.LoadRenderTexture(w, h);
-            haveTexture = frameTexture.Id != 0;
-            cache = haveTexture;
-            full = true;
-        }
         if (full || lastScene is null)
         {
             renderer.Prepare(session.Gm.Root, view);
             lastScene = Scene.Walk(session.Gm.Root);
+            full = true;
         }
-        if (cache)
+        bool cached = !full && view.Dpi == 1 && w > 0 && h > 0 && EnsureTexture(w, h);
+        if (cached)
         {
             Raylib.BeginTextureMode(frameTexture);
-            if (full || partial.Count == 0)
+            if (!textureCurrent)
             {
                 renderer.Draw(lastScene, view);
             }
@@ -406,10 +397,15 @@ internal sealed class WindowApp : IScriptHost, IDisposable
                 }
             }
             Raylib.EndTextureMode();
+            textureCurrent = true;
+        }
+        else
+        {
+            textureCurrent = false;
         }
         partial.Clear();
         Raylib.BeginDrawing();
-        if (cache)
+        if (cached)
         {
             Renderer.Opaque(() => Raylib.DrawTextureRec(frameTexture.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Color.White));
         }
@@ -425,6 +421,24 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         Raylib.EndDrawing();
         polledByDraw = true;
         frames++;
+    }
+
+    private bool textureCurrent;
+
+    private bool EnsureTexture(int w, int h)
+    {
+        if (haveTexture && frameTexture.Texture.Width == w && frameTexture.Texture.Height == h)
+        {
+            return true;
+        }
+        if (haveTexture)
+        {
+            Raylib.UnloadRenderTexture(frameTexture);
+        }
+        frameTexture = Raylib.LoadRenderTexture(w, h);
+        haveTexture = frameTexture.Id != 0;
+        textureCurrent = false;
+        return haveTexture;
     }
 
     /// <summary>Overlapping areas become one, so nothing is drawn twice over itself.</summary>
