@@ -9,10 +9,14 @@ public sealed class MainThreadQueue
     // No spinning before it blocks: an idle window waiting on it must cost nothing.
     private readonly ManualResetEventSlim signal = new(false, spinCount: 0);
 
+    /// <summary>Raised on the posting thread after each post, so a loop asleep elsewhere can be woken.</summary>
+    public event Action? Posted;
+
     public void Post(Action action)
     {
         work.Enqueue(action);
         signal.Set();
+        Posted?.Invoke();
     }
 
     public bool IsEmpty => work.IsEmpty;

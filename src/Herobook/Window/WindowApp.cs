@@ -45,6 +45,9 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     private int frames;
     private bool scripted;
     private volatile bool closeSignal;
+    private EventWaker? waker;
+    /// <summary>The loop sleeps in the window's event wait rather than polling (see EventWaker).</summary>
+    private bool eventDriven;
     private readonly List<PosixSignalRegistration> signals = [];
 
     /// <summary>Opens the window. The rest of start-up runs on other threads meanwhile; Attach joins it.</summary>
@@ -56,11 +59,19 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         StartupTrace.Mark("display checked");
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // Mesa's software renderer starts a thread per core and wakes them all for every frame, which for a
+        // phone-sized window costs more in waking than it saves in drawing; two are plenty. GPU drivers ignore it.
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("LP_NUM_THREADS") is null)
+        {
+            _ = NativeEnv.setenv("LP_NUM_THREADS", "2", 0);
+        }
+        var pipes = EventWaker.Pipes();
         Raylib.InitWindow(ui.Width, ui.Height, "Herobook");
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("the window could not be opened (no usable display or OpenGL driver)");
         }
+        waker = EventWaker.Find(pipes);
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
@@ -71,6 +82,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             {
                 ctx.Cancel = true;
                 closeSignal = true;
+                waker?.Now();
             }));
         }
     }
@@ -184,6 +196,13 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             return ScreenshotAfterFrames(options, stderr);
         }
 
+        if (waker is not null && Environment.GetEnvironmentVariable("HEROBOOK_POLL") != "1")
+        {
+            eventDriven = true;
+            session.Queue.Posted += waker.Now;
+            Raylib.EnableEventWaiting();
+        }
+        log.LogInformation("Frame loop: {Mode}", eventDriven ? "waits for window events" : "polls for input");
         while (!session.Ended)
         {
             Step(TimeSpan.FromSeconds(1), force: false);
@@ -289,6 +308,11 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         if ((changed || force || partial.Count > 0) && !minimized)
         {
+            if (eventDriven)
+            {
+                // The frame's end waits for the next event: make sure the next timer or blink is one.
+                waker!.In(UntilNext(TimeSpan.FromSeconds(1), now));
+            }
             DrawFrame(full: changed || force);
             return;
         }
@@ -298,9 +322,9 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     /// <summary>Canvas areas to draw again over the last frame, when nothing else changed.</summary>
     private readonly List<Ui.Rect> partial = [];
 
-    /// <summary>After this long without typing the caret stops blinking and stays lit, as desktop text fields do,
+    /// <summary>Five seconds after the last key the caret stops blinking and stays lit, as desktop text fields do,
     /// so a field left focused costs nothing while the player reads.</summary>
-    public static readonly TimeSpan BlinkFor = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan BlinkFor = TimeSpan.FromSeconds(5);
 
     private bool Blinking(TimeSpan now) => state.Focused is not null && now - blinkFrom < BlinkFor;
 
@@ -333,12 +357,26 @@ internal sealed class WindowApp : IScriptHost, IDisposable
 
     private void Idle(TimeSpan maxWait, TimeSpan now)
     {
+        if (eventDriven)
+        {
+            // The next poll blocks until a key, the pointer, a queued message, a timer or a blink.
+            waker!.In(UntilNext(maxWait, now));
+            return;
+        }
         var quietFor = now - lastActivity;
         var wait = quietFor < ActiveFor ? ActivePoll : quietFor < DeepIdleAfter ? IdlePoll : DeepIdlePoll;
-        if (maxWait < wait)
+        wait = UntilNext(wait < maxWait ? wait : maxWait, now);
+        // The queue's wait blocks without spinning and ends the moment a message arrives, so a chat line is
+        // drawn at once rather than after the next poll.
+        if (wait > TimeSpan.Zero)
         {
-            wait = maxWait;
+            session.Queue.Wait(wait);
         }
+    }
+
+    /// <summary>The wait, shortened to the next due timer or caret blink.</summary>
+    private TimeSpan UntilNext(TimeSpan wait, TimeSpan now)
+    {
         if (session.Scheduler.NextDue is { } due)
         {
             var untilDue = due - session.Time.GetUtcNow();
@@ -355,12 +393,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
                 wait = untilBlink;
             }
         }
-        // The queue's wait blocks without spinning and ends the moment a message arrives, so a chat line is
-        // drawn at once rather than after the next poll.
-        if (wait > TimeSpan.Zero)
-        {
-            session.Queue.Wait(wait);
-        }
+        return wait;
     }
 
     private RenderTexture2D frameTexture;
@@ -531,6 +564,11 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             r.Dispose();
         }
+        if (waker is not null)
+        {
+            session.Queue.Posted -= waker.Now;
+            waker.Dispose();
+        }
         fonts?.Dispose();
         if (haveTexture)
         {
@@ -541,3 +579,9 @@ internal sealed class WindowApp : IScriptHost, IDisposable
 }
 
 internal sealed class WindowUnavailableException(string message) : Exception(message);
+
+internal static class NativeEnv
+{
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    public static extern int setenv(string name, string value, int overwrite);
+}
