@@ -73,6 +73,10 @@ internal static class ChatBench
         double appRate = Throughput(url, lines);
         double bareRate = BareThroughput(port, lines);
         Console.WriteLine($"{name}: ten members, lines/s app {appRate:0}  bare {bareRate:0}  (ratio {bareRate / appRate:0.00}x)");
+        Bench.Row($"chat line to another member's log, p50 ({name})", app.P50, "ms", bare.P50, "bare MQTTnet", "-");
+        Bench.Row($"chat line to another member's log, p99 ({name})", app.P99, "ms", bare.P99, "bare MQTTnet", "2x");
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"| chat lines per second to ten members ({name}) | {appRate:0} /s | {bareRate:0} /s (bare MQTTnet) | {bareRate / appRate:0.00}x slower | - |"));
     }
 
     private sealed record Player(GameManager Gm, MainThreadQueue Queue, MqttMessagingClient Client);

@@ -35,6 +35,11 @@ static int Usage()
 
 internal static class Bench
 {
+    /// <summary>One row of the figures table: what, the figure, its reference in the same run, their ratio, the target.</summary>
+    public static void Row(string what, double value, string unit, double reference, string referenceName, string target) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {what} | {value:0.###} {unit} | {reference:0.###} {unit} ({referenceName}) | {value / reference:0.00}x | {target} |"));
+
     private static string TempDir(string tag)
     {
         var dir = Path.Combine(Path.GetTempPath(), "herobook-bench-" + tag + "-" + Environment.ProcessId);
@@ -95,22 +100,42 @@ internal static class Bench
         double serialise = Time(rounds, () => CharacterFile.Write(gm));
         double save = Time(rounds, () => gm.Guardar());
         double load = Time(rounds, () => gm.AbrirArchivo());
+        // The references: the same lines written with File.WriteAllLines plus an fsync, and read back.
+        var plainPath = Path.Combine(dir, "plain.txt");
+        double plainSave = Time(rounds, () =>
+        {
+            File.WriteAllLines(plainPath, lines);
+            using var fs = new FileStream(plainPath, FileMode.Open, FileAccess.ReadWrite);
+            fs.Flush(flushToDisk: true);
+        });
+        double plainLoad = Time(rounds, () => File.ReadAllLines(plainPath));
         Console.WriteLine($"sheet: {lines.Count} lines, {bytes} bytes");
         Console.WriteLine($"serialise (no disk): {serialise:F1} us");
         Console.WriteLine($"save (atomic write, fsync): {save:F1} us");
         Console.WriteLine($"load (read, fill, recompute): {load:F1} us");
+        Row("save a full sheet (atomic, fsync)", save / 1000, "ms", plainSave / 1000, "File.WriteAllLines + fsync", "1.5x");
+        Row("load a full sheet (read, fill, recompute)", load / 1000, "ms", plainLoad / 1000, "File.ReadAllLines", "3x");
         Directory.Delete(dir, true);
         return 0;
     }
 
+    /// <summary>Microseconds per call: the median of twenty batches, so one garbage collection or disk hiccup does
+    /// not move the figure.</summary>
     private static double Time(int rounds, Action a)
     {
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < rounds; i++)
+        int batch = Math.Max(1, rounds / 20);
+        var times = new List<double>();
+        for (int b = 0; b < 20; b++)
         {
-            a();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < batch; i++)
+            {
+                a();
+            }
+            times.Add(sw.Elapsed.TotalMicroseconds / batch);
         }
-        return sw.Elapsed.TotalMicroseconds / rounds;
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     public static int Library(int count)
@@ -132,6 +157,22 @@ internal static class Bench
         }
         runs.Sort();
         Console.WriteLine($"start-up with {count} characters, tree built and menu shown: median {runs[runs.Count / 2]:F1} ms, first run {runs.Max():F1} ms");
+        if (count > 0)
+        {
+            // The reference: the same start-up with an empty list, measured now.
+            File.WriteAllText(Path.Combine(dir, GameManager.ListFile), "");
+            var empty = new List<double>();
+            for (int r = 0; r < 7; r++)
+            {
+                var sw = Stopwatch.StartNew();
+                App(dir, out _);
+                empty.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            empty.Sort();
+            double extra = runs[runs.Count / 2] - empty[empty.Count / 2];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| start-up with {count} characters, over an empty library | +{extra:F1} ms | {empty[empty.Count / 2]:F1} ms (empty library) | +{extra:F1} ms | under +50 ms |"));
+        }
         Directory.Delete(dir, true);
         return 0;
     }

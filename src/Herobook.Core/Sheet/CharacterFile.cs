@@ -105,7 +105,7 @@ public sealed class LineCursor
     {
         foreach (var e in entries)
         {
-            var labels = e.All<Label>();
+            var labels = GameManager.LabelsOf(e);
             for (int i = 0; i < SheetCounts.EntryLabels; i++)
             {
                 if (!TryNext(out var v))

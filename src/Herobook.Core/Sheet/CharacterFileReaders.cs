@@ -103,7 +103,7 @@ public static class CharacterFileReaders
             }
             else if (entry < entries.Count)
             {
-                entries[entry++].All<Label>()[0].Text = v;
+                GameManager.LabelsOf(entries[entry++])[0].Text = v;
             }
         }
         return true;

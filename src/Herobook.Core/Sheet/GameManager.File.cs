@@ -41,7 +41,8 @@ public sealed partial class GameManager
         {
             return;
         }
-        // Fields that the file does not hold show the blank sheet's values, never the previous character's.
+        // Fields that the file does not hold show the blank sheet's values, never the previous character's,
+        // and so do derived values that the file's own text cannot give (a score that is no number).
         LimpiarPersonaje();
         switch (CharacterFile.LayoutOf(lines))
         {

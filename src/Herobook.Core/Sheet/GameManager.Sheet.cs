@@ -42,24 +42,36 @@ public sealed partial class GameManager
         }
     }
 
-    // Sheet lists, in layout order.
-    public List<TextField> AbilityFields => CanvasHabilidades.All<TextField>();
-    public List<CheckBox> AbilityChecks => CanvasHabilidades.All<CheckBox>();
+    // Sheet lists, in layout order. Nothing inside these screens is ever hidden or added, so each list is
+    // found once; the spell lists depend on which pages are shown and are found again each time, except
+    // during a whole-sheet pass, when every page is shown and the lists are always the same.
+    private List<TextField>? abilityFields, equipmentFields, miscFields, notesFields, allSpellFields;
+    private List<CheckBox>? abilityChecks, skillChecks, allSpellMarks;
+    private List<Button>? attackEntries, allSpellEntries;
+    private bool allPagesShown;
+
+    public List<TextField> AbilityFields => abilityFields ??= CanvasHabilidades.All<TextField>();
+    public List<CheckBox> AbilityChecks => abilityChecks ??= CanvasHabilidades.All<CheckBox>();
     public List<Label> AbilityLabels => CanvasHabilidades.All<Label>();
-    public List<CheckBox> SkillChecks => CanvasSkills.All<CheckBox>();
+    public List<CheckBox> SkillChecks => skillChecks ??= CanvasSkills.All<CheckBox>();
     /// <summary>Every button of the attacks screen but the last (the edit-mode button).</summary>
-    public List<Button> AttackEntries => CanvasAtaques.All<Button>().SkipLast(1).ToList();
+    public List<Button> AttackEntries => attackEntries ??= CanvasAtaques.All<Button>().SkipLast(1).ToList();
     /// <summary>Spell entries of the shown pages: every button after the ten tabs, before the edit button.</summary>
-    public List<Button> SpellEntries => CanvasCantrips.All<Button>().Skip(SheetCounts.SpellPages).SkipLast(1).ToList();
-    public List<TextField> SpellPageFields => CanvasCantrips.All<TextField>();
-    public List<CheckBox> SpellMarks => CanvasCantrips.All<CheckBox>();
-    public List<TextField> EquipmentFields => CanvasEquipos.All<TextField>();
-    public List<TextField> MiscFields => CanvasMisc.All<TextField>();
-    public List<TextField> NotesFields => CanvasNote.All<TextField>();
-    public Label EquipmentText => CanvasEquipos.All<Label>()[SheetCounts.EquipmentTextLabel];
-    public Label TraitsText => CanvasMisc.All<Label>()[SheetCounts.TraitsTextLabel];
-    public Label FeaturesText => CanvasMisc.All<Label>()[SheetCounts.FeaturesTextLabel];
-    public Label NotesText => CanvasNote.All<Label>()[SheetCounts.NotesTextLabel];
+    public List<Button> SpellEntries => allPagesShown
+        ? allSpellEntries ??= FindSpellEntries()
+        : FindSpellEntries();
+    public List<TextField> SpellPageFields => allPagesShown ? allSpellFields ??= CanvasCantrips.All<TextField>() : CanvasCantrips.All<TextField>();
+    public List<CheckBox> SpellMarks => allPagesShown ? allSpellMarks ??= CanvasCantrips.All<CheckBox>() : CanvasCantrips.All<CheckBox>();
+    public List<TextField> EquipmentFields => equipmentFields ??= CanvasEquipos.All<TextField>();
+    public List<TextField> MiscFields => miscFields ??= CanvasMisc.All<TextField>();
+    public List<TextField> NotesFields => notesFields ??= CanvasNote.All<TextField>();
+
+    private List<Button> FindSpellEntries() => CanvasCantrips.All<Button>().Skip(SheetCounts.SpellPages).SkipLast(1).ToList();
+    private Label? equipmentText, traitsText, featuresText, notesText;
+    public Label EquipmentText => equipmentText ??= CanvasEquipos.All<Label>()[SheetCounts.EquipmentTextLabel];
+    public Label TraitsText => traitsText ??= CanvasMisc.All<Label>()[SheetCounts.TraitsTextLabel];
+    public Label FeaturesText => featuresText ??= CanvasMisc.All<Label>()[SheetCounts.FeaturesTextLabel];
+    public Label NotesText => notesText ??= CanvasNote.All<Label>()[SheetCounts.NotesTextLabel];
 
     public TextField Field(string name) => SheetWidget<TextField>(name);
     public Label LabelOf(string name) => SheetWidget<Label>(name);
@@ -80,12 +92,18 @@ public sealed partial class GameManager
         {
             p.SetActive(true);
         }
+        bool outer = !allPagesShown;
+        allPagesShown = true;
         try
         {
             body();
         }
         finally
         {
+            if (outer)
+            {
+                allPagesShown = false;
+            }
             int keep = keepView ? shown : 0;
             for (int i = 0; i < CanvasLevel.Count; i++)
             {
@@ -174,16 +192,21 @@ public sealed partial class GameManager
         RecomputeDerived();
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, List<Label>> EntryLabelCache = new();
+
+    /// <summary>An entry's four labels in order; an entry never changes its labels, so they are found once.</summary>
+    public static List<Label> LabelsOf(Button entry) => EntryLabelCache.GetValue(entry, e => e.All<Label>());
+
     public static void SetEntry(Button entry, string title, string attackBonus, string dice, string damageBonus)
     {
-        var l = entry.All<Label>();
+        var l = LabelsOf(entry);
         l[0].Text = title;
         l[1].Text = attackBonus;
         l[2].Text = dice;
         l[3].Text = damageBonus;
     }
 
-    public static string[] EntryTexts(Button entry) => [.. entry.All<Label>().Take(SheetCounts.EntryLabels).Select(l => l.Text)];
+    public static string[] EntryTexts(Button entry) => [.. LabelsOf(entry).Take(SheetCounts.EntryLabels).Select(l => l.Text)];
 
     public void AbrirEditarTextoEquipo()
     {
@@ -243,7 +266,7 @@ public sealed partial class GameManager
         CanvasPersonaje.SetActive(true);
         ShowScreen(CanvasHabilidades);
         CanvasGeneral.SetActive(true);
-        foreach (var sv in CanvasPersonaje.Descendants().OfType<ScrollView>())
+        foreach (var sv in sheetScrolls ??= [.. CanvasPersonaje.Descendants().OfType<ScrollView>()])
         {
             sv.ScrollTo(0);
         }
@@ -252,13 +275,19 @@ public sealed partial class GameManager
         LabelOf("d20CheckResultLabel").Text = "";
         LabelOf("d20SaveResultLabel").Text = "";
         D20Hint(false);
-        foreach (var f in CanvasDados.All<TextField>())
+        diceFields ??= CanvasDados.All<TextField>();
+        diceTotals ??= [.. CanvasDados.All<Label>().Where(l => l.Name.EndsWith("Total", StringComparison.Ordinal))];
+        foreach (var f in diceFields)
         {
             f.Text = "";
         }
-        foreach (var l in CanvasDados.All<Label>().Where(l => l.Name.EndsWith("Total", StringComparison.Ordinal)))
+        foreach (var l in diceTotals)
         {
             l.Text = "0";
         }
     }
+
+    private List<ScrollView>? sheetScrolls;
+    private List<TextField>? diceFields;
+    private List<Label>? diceTotals;
 }
