@@ -36,9 +36,10 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     private readonly ListenerSet listeners = new();
     private readonly Channel<Op> ops = Channel.CreateUnbounded<Op>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource stop = new();
-    private readonly IMqttClient mqtt;
+    private IMqttClient? client;
+    private IMqttClient mqtt => client!;
     private readonly string root;
-    private readonly string instance;
+    private string instance = "";
     private readonly Endpoint endpoint;
     private Task? worker;
 
@@ -51,7 +52,7 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     private readonly LinkedList<Outgoing> outbox = new();
     private bool flushing;
     private EmbeddedBroker? broker;
-    private string clientId;
+    private string clientId = "";
     private bool wasConnected;
     private long sequence;
     private int unsent;
@@ -67,8 +68,6 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         this.log = log;
         this.time = time ?? TimeProvider.System;
         root = Topics.Root(settings.SubscribeKey);
-        instance = ClientIds.Make("");
-        clientId = ClientIds.Make(settings.ClientId);
         endpoint = Endpoint.Parse(settings.Broker, settings.EmbeddedPort);
         if (endpoint.Problem is { } problem)
         {
@@ -78,23 +77,44 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         {
             log.LogWarning("The broker password goes unencrypted to {Host}; use an mqtts:// broker address", endpoint.Host);
         }
-        mqtt = new MqttClientFactory().CreateMqttClient();
-        mqtt.ApplicationMessageReceivedAsync += OnReceived;
-        // Never reconnect from inside this handler (it can deadlock the client): wake the worker instead.
-        mqtt.DisconnectedAsync += e =>
+    }
+
+    /// <summary>The MQTT client and the ids are made when messaging is first used, so an app that never joins a
+    /// room never loads the MQTT library or the system's cryptography.</summary>
+    private void EnsureCreated()
+    {
+        if (client is not null)
         {
-            if (e.Reason == MqttClientDisconnectReason.SessionTakenOver)
+            return;
+        }
+        lock (ops)
+        {
+            if (client is not null)
             {
-                ops.Writer.TryWrite(new TakenOver());
+                return;
             }
-            ops.Writer.TryWrite(new Wake());
-            return Task.CompletedTask;
-        };
+            instance = ClientIds.Make("");
+            clientId = ClientIds.Make(settings.ClientId);
+            var c = new MqttClientFactory().CreateMqttClient();
+            c.ApplicationMessageReceivedAsync += OnReceived;
+            // Never reconnect from inside this handler (it can deadlock the client): wake the worker instead.
+            c.DisconnectedAsync += e =>
+            {
+                if (e.Reason == MqttClientDisconnectReason.SessionTakenOver)
+                {
+                    ops.Writer.TryWrite(new TakenOver());
+                }
+                ops.Writer.TryWrite(new Wake());
+                return Task.CompletedTask;
+            };
+            client = c;
+        }
     }
 
     /// <summary>Nothing touches the network until a room or a hand-off needs it, so start-up stays quick.</summary>
     private void Need(Op? op)
     {
+        EnsureCreated();
         if (op is not null)
         {
             ops.Writer.TryWrite(op);
@@ -111,7 +131,7 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     /// <summary>The embedded broker that this client hosts now, if it hosts one.</summary>
     internal EmbeddedBroker? HostedBroker => broker;
 
-    public bool IsConnected => mqtt.IsConnected;
+    public bool IsConnected => client?.IsConnected ?? false;
 
     // ---- The contract, called on the UI thread ----------------------------------------------------------
 
@@ -125,6 +145,7 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     /// thread: the write to the socket costs microseconds and saves a hop to another thread on every line.</summary>
     public void Publish(string channel, string text, Action<PublishResult>? completion = null)
     {
+        EnsureCreated();
         Interlocked.Increment(ref unsent);
         var m = new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion);
         Outgoing? dropped = null;
@@ -635,6 +656,13 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     {
         if (stop.IsCancellationRequested)
         {
+            return;
+        }
+        if (client is null)
+        {
+            // Never used: nothing to close.
+            await stop.CancelAsync().ConfigureAwait(false);
+            stop.Dispose();
             return;
         }
         // Lines still waiting get one last chance, briefly, before the connection closes.

@@ -190,4 +190,17 @@ public class ScriptModeTests
         Assert.True(r.Code == 0, r.Err);
         Assert.Equal(["nombreNuevo", "level", "characterName", ""], r.Out.Split('\n')[..4]);
     }
+
+    [Fact]
+    public void VersionAndHelp_SayWhatTheyShould()
+    {
+        var version = App.Run("--version");
+        Assert.Equal(0, version.Code);
+        Assert.Matches(@"^herobook \d+\.\d+\.\d+", version.Out);
+        var help = App.Run("--help");
+        Assert.Equal(0, help.Code);
+        Assert.Contains("--script FILE", help.Out, StringComparison.Ordinal);
+        Assert.Contains("Messaging:Broker", help.Out, StringComparison.Ordinal);
+        Assert.Contains("Data:Folder", help.Out, StringComparison.Ordinal);
+    }
 }

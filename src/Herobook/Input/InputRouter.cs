@@ -44,10 +44,16 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
     /// <summary>Canvas boxes whose look changed (a hover, a press, an edit in the focused field).</summary>
     public List<Rect> Dirty { get; } = [];
 
+    /// <summary>Set when the only change of the poll was which control the pointer is over.</summary>
+    public bool HoverOnly => changed && !Structural && !otherLocal;
+
+    private bool otherLocal;
+
     /// <summary>A change that stays inside one widget's box, with a margin for its glow and shadow.</summary>
-    private void Local(Widget? w)
+    private void Local(Widget? w, bool hover = false)
     {
         changed = true;
+        otherLocal |= !hover;
         if (w is null)
         {
             return;
@@ -83,6 +89,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
     {
         changed = false;
         Structural = false;
+        otherLocal = false;
         Dirty.Clear();
         Typed = false;
         scene = null;
@@ -256,9 +263,9 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
         var hover = down ? ui.Hovered : control;
         if (!ReferenceEquals(hover, ui.Hovered))
         {
-            Local(ui.Hovered);
+            Local(ui.Hovered, hover: true);
             ui.Hovered = hover;
-            Local(hover);
+            Local(hover, hover: true);
         }
         SetCursor(control switch
         {

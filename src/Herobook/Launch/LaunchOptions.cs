@@ -14,11 +14,37 @@ internal sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 1;
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public IReadOnlyList<string> ConfigArgs { get; init; } = [];
 
     public const string Usage =
         "usage: herobook [--script FILE] [--headless] [--seed N] [--screenshot OUT.png [--frames N]] [--Section:Key=value ...]\n" +
-        "       herobook text-literals [--Data:Folder=DIR]";
+        "       herobook text-literals [--Data:Folder=DIR]\n" +
+        "       herobook --version | --help\n" +
+        "\n" +
+        "  --script FILE         run a script of clicks, typing and checks (docs/window.md lists the commands)\n" +
+        "  --headless            run the script on the widget tree alone, with a clock that only 'wait' moves\n" +
+        "  --seed N              repeatable dice for a script\n" +
+        "  --screenshot OUT.png  draw, save the window as a PNG and quit; --frames N draws N frames first\n" +
+        "  text-literals         the authors' utility: rewrites Textos.txt in the data folder as string literals\n" +
+        "\n" +
+        "Settings (appsettings.json beside the executable, settings.json in the data folder, HEROBOOK_ variables\n" +
+        "such as HEROBOOK_Ui__Width=720, or --Section:Key=value on this command line):\n" +
+        "  Data:Folder              where characters are kept (default: the per-user data folder + Herobook)\n" +
+        "  Ui:Width, Ui:Height      the window's size in points (540 x 960)\n" +
+        "  Ui:Font, Ui:BoldFont, Ui:TitleFont   TrueType files for the text, or Ui:Font=builtin\n" +
+        "  Messaging:Broker         embedded (default), or mqtt://host:port / mqtts://host:port\n" +
+        "  Messaging:Host           lan: the embedded broker listens on the network, asking for the publish key\n" +
+        "  Messaging:EmbeddedPort   the embedded broker's port (1883)\n" +
+        "  Messaging:SubscribeKey   names the set of rooms that players share (herobook)\n" +
+        "  Messaging:PublishKey     the broker password (never logged)\n" +
+        "  Messaging:ClientId       the start of this installation's MQTT client id\n" +
+        "  Logging:LogLevel:Default what reaches herobook.log in the data folder (Information)";
+
+    /// <summary>The version the build was stamped with.</summary>
+    public static string Version =>
+        (typeof(LaunchOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "0.0.0").Split('+')[0];
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -66,6 +92,9 @@ internal sealed record LaunchOptions
                     break;
                 case "--help" or "-h":
                     o = o with { ShowHelp = true };
+                    break;
+                case "--version":
+                    o = o with { ShowVersion = true };
                     break;
                 case TextLiteralsCommand when i == 0:
                     o = o with { Command = TextLiteralsCommand };

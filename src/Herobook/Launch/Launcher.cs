@@ -30,6 +30,11 @@ internal static class Launcher
             stderr.WriteLine(LaunchOptions.Usage);
             return ExitCodes.ScriptError;
         }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine("herobook " + LaunchOptions.Version);
+            return ExitCodes.Ok;
+        }
         if (options.ShowHelp)
         {
             stdout.WriteLine(LaunchOptions.Usage);

@@ -144,6 +144,15 @@ internal sealed class FontSet : IDisposable
         }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rung, Padding, 0);
+        // Each glyph's own bitmap is in the atlas now; drawing never reads them again, so they go.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            if (glyphs[i].Image.Data != null)
+            {
+                Raylib.MemFree(glyphs[i].Image.Data);
+                glyphs[i].Image.Data = null;
+            }
+        }
         return new BakedFont { Face = face, Rung = rung, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 

@@ -282,6 +282,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             else
             {
                 partial.AddRange(input.Dirty);
+                hoverOnly &= input.HoverOnly;
             }
         }
         if (!scripted && input.Typed)
@@ -306,8 +307,24 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             input.FocusOpenedDialog();
         }
+        // A pointer sweeping over a long list changes the hovered row at every move; the highlight follows at
+        // most HoverRate times a second, so sweeping costs a few frames rather than one per move.
+        if (!changed && !force && partial.Count > 0 && hoverOnly && now - lastFrameAt < HoverRate)
+        {
+            if (eventDriven)
+            {
+                waker!.In(lastFrameAt + HoverRate - now);
+            }
+            else
+            {
+                Thread.Sleep(lastFrameAt + HoverRate - now);
+            }
+            return;
+        }
         if ((changed || force || partial.Count > 0) && !minimized)
         {
+            lastFrameAt = now;
+            hoverOnly = true;
             if (eventDriven)
             {
                 // The frame's end waits for the next event: make sure the next timer or blink is one.
@@ -321,6 +338,11 @@ internal sealed class WindowApp : IScriptHost, IDisposable
 
     /// <summary>Canvas areas to draw again over the last frame, when nothing else changed.</summary>
     private readonly List<Ui.Rect> partial = [];
+    private bool hoverOnly = true;
+    private TimeSpan lastFrameAt;
+
+    /// <summary>The shortest time between two frames that only move a hover highlight.</summary>
+    public static readonly TimeSpan HoverRate = TimeSpan.FromMilliseconds(60);
 
     /// <summary>Five seconds after the last key the caret stops blinking and stays lit, as desktop text fields do,
     /// so a field left focused costs nothing while the player reads.</summary>
