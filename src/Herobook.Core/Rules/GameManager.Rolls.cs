@@ -1,0 +1,197 @@
+using System.Globalization;
+using Herobook.Rules;
+using Herobook.Ui;
+using Microsoft.Extensions.Logging;
+
+namespace Herobook.App;
+
+/// <summary>The roll log and the advantage switch: every roll of the sheet is recorded with its dice, kept in a
+/// file of its own beside the character's, and shown in a log; a d20 roll may take two dice.</summary>
+public sealed partial class GameManager
+{
+    public static readonly string[] AdvantageCaptions = ["Normal roll", "Advantage", "Disadvantage"];
+
+    private RollRecorder recorder = null!;
+    private readonly RollLog rollLog = new();
+
+    public RollLog Rolls => rollLog;
+
+    public Advantage AdvantageMode => recorder.Mode;
+
+    /// <summary>The switch stays where it is after a roll instead of going back to normal.</summary>
+    public bool AdvantagePinned { get; private set; }
+
+    private void BindRolls()
+    {
+        OnClick("cambiarVentaja", CambiarVentaja);
+        OnClick("fijarVentaja", FijarVentaja);
+        OnClick("abrirRegistro", AbrirRegistro);
+        OnClick("abrirRegistroMensaje", AbrirRegistro);
+        OnClick("cerrarRegistro", CerrarRegistro);
+        ShowAdvantage();
+    }
+
+    /// <summary>Normal, then advantage, then disadvantage, then normal again.</summary>
+    public void CambiarVentaja()
+    {
+        recorder.Mode = (Advantage)(((int)recorder.Mode + 1) % 3);
+        ShowAdvantage();
+    }
+
+    public void FijarVentaja()
+    {
+        AdvantagePinned = !AdvantagePinned;
+        ShowAdvantage();
+    }
+
+    private void ShowAdvantage()
+    {
+        var b = Named<Button>("cambiarVentaja");
+        b.FirstLabel!.Text = AdvantageCaptions[(int)recorder.Mode];
+        b.Tint = recorder.Mode switch
+        {
+            Advantage.Advantage => Tint.Green,
+            Advantage.Disadvantage => new Tint(1, 0.25f, 0.2f, 1),
+            _ => Tint.White,
+        };
+        Named<Button>("fijarVentaja").Tint = AdvantagePinned ? new Tint(1, 0.8f, 0.2f, 1) : Tint.White;
+    }
+
+    private void BeginRoll(bool d20) => recorder.Begin(d20);
+
+    /// <summary>Ends a roll: the text gains a line with both faces when two d20 were drawn (after the usual text,
+    /// so that a peer reading the usual text still reads it), the roll goes into the log, and the switch
+    /// returns to normal unless pinned. Returns the text to show and send.</summary>
+    private string FinishRoll(string what, string text, bool d20 = true)
+    {
+        if (recorder.Pair is { } p)
+        {
+            text += "\n(" + (recorder.Mode == Advantage.Advantage ? "advantage" : "disadvantage") + ": "
+                + Numbers.Plain(p.First) + " and " + Numbers.Plain(p.Second) + ", kept " + Numbers.Plain(p.Kept) + ")";
+        }
+        int? face = recorder.Pair?.Kept ?? (recorder.Faces.FirstOrDefault(f => f.Faces == 20) is { Faces: 20 } first ? first.Value : null);
+        bool critical = d20 && face == 20 && text.Contains("\nD20 = ", StringComparison.Ordinal);
+        rollLog.Add(new RollRecord(scheduler.Time.GetUtcNow(), "", what, text, [.. recorder.Faces], d20 ? face : null, critical));
+        SaveRollLog();
+        if (d20 && !AdvantagePinned && recorder.Mode != Advantage.Normal)
+        {
+            recorder.Mode = Advantage.Normal;
+            ShowAdvantage();
+        }
+        return text;
+    }
+
+    /// <summary>Shows a roll's text in the message box, with a way to the log.</summary>
+    private void ShowRoll(string text)
+    {
+        MostrarMensaje(text);
+        Named<Button>("abrirRegistroMensaje").SetActive(true);
+    }
+
+    private string RollLogFile(string name) => name + RollLog.Extension;
+
+    /// <summary>Reads the open character's log; a missing or unreadable one is an empty log.</summary>
+    private void LoadRollLog()
+    {
+        rollLog.Clear();
+        if (NombreArchivo is not { } name)
+        {
+            return;
+        }
+        try
+        {
+            var file = RollLogFile(name);
+            if (folder.Exists(file))
+            {
+                rollLog.Load(folder.ReadLines(file));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("Reading the roll log of {Name} failed: {Reason}", name, e.Message);
+        }
+    }
+
+    private void SaveRollLog()
+    {
+        if (NombreArchivo is not { } name || !CanvasPersonaje.ActiveSelf)
+        {
+            return;
+        }
+        try
+        {
+            folder.WriteLines(RollLogFile(name), rollLog.Lines());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("Saving the roll log of {Name} failed: {Reason}", name, e.Message);
+        }
+    }
+
+    private void DeleteRollLog(string name)
+    {
+        try
+        {
+            folder.Delete(RollLogFile(name));
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Another member's roll, as the room carries it, goes into the log marked with who rolled.</summary>
+    private void LogRoomRoll(string payload)
+    {
+        if (RollLog.FromRoom(payload) is { } r)
+        {
+            rollLog.Add(new RollRecord(scheduler.Time.GetUtcNow(), r.Who, r.What, r.Text, [], null, false));
+            SaveRollLog();
+        }
+    }
+
+    private Panel CanvasRollLog => Panel("canvasRegistro");
+
+    /// <summary>The log, newest first: what was rolled, when and by whom, the d20 face on its own, the totals
+    /// large, a natural 20 or 1 and a critical hit called out, every die's face.</summary>
+    public void AbrirRegistro()
+    {
+        SalirError();
+        var list = Panel("registroFilas");
+        foreach (var row in list.Children.ToList())
+        {
+            row.Destroy();
+        }
+        if (rollLog.Rolls.Count == 0)
+        {
+            list.AddLabel("No rolls yet. Every roll you make on this sheet, and every roll in your room, shows here.", 20, 0, 840, 120, 34, Style.Muted).Wrap = true;
+        }
+        foreach (var r in rollLog.Rolls.Reverse())
+        {
+            var row = list.AddPanel("", 0, 0, 840, 230, Style.Card);
+            row.AddLabel(r.What, 24, 14, 560, 50, 36, Style.Heading).ShrinkToFit = true;
+            var when = r.Time.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture) + (r.Who.Length > 0 ? "  ·  " + r.Who : "");
+            row.AddLabel(when, 590, 18, 226, 40, 26, Style.Muted, TextAlign.Right).ShrinkToFit = true;
+            if (r.D20 is { } d)
+            {
+                row.AddLabel("d20", 24, 70, 110, 36, 26, Style.Muted, TextAlign.Center);
+                row.AddLabel(Numbers.Plain(d), 24, 100, 110, 80, 64, r.Natural1 ? Style.Danger : Style.Big, TextAlign.Center);
+            }
+            var totals = r.Totals;
+            if (totals.Count > 0)
+            {
+                row.AddLabel(string.Join("  /  ", totals.Select(t => Numbers.Plain(t))), 150, 78, 420, 90, 70, Style.Big, TextAlign.Left).ShrinkToFit = true;
+            }
+            string note = r.Critical ? "Critical hit!" : r.Natural20 ? "Natural 20" : r.Natural1 ? "Natural 1" : "";
+            if (note.Length > 0)
+            {
+                row.AddLabel(note, 580, 90, 236, 60, 34, r.Natural1 ? Style.Danger : Style.Heading, TextAlign.Right);
+            }
+            var faces = r.Faces.Count == 0 ? r.Text.Replace('\n', ' ')
+                : "Dice: " + string.Join("  ", r.Faces.Select(f => "d" + Numbers.Plain(f.Faces) + " " + Numbers.Plain(f.Value)));
+            row.AddLabel(faces, 24, 176, 792, 40, 26, Style.Muted).ShrinkToFit = true;
+        }
+        CanvasRollLog.SetActive(true);
+    }
+
+    public void CerrarRegistro() => CanvasRollLog.SetActive(false);
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Herobook.Platform;
+
+namespace Herobook.Rules;
+
+/// <summary>Whether a d20 roll takes one die, or two and keeps the higher or the lower.</summary>
+public enum Advantage
+{
+    Normal,
+    Advantage,
+    Disadvantage,
+}
+
+/// <summary>The random source of the sheet's rolls: it remembers every face drawn since the roll began, and draws
+/// a roll's first d20 twice under advantage or disadvantage, keeping the better or the worse.</summary>
+public sealed class RollRecorder(IRandomSource inner) : IRandomSource
+{
+    private bool d20Roll;
+    private bool d20Done;
+
+    public List<(int Faces, int Value)> Faces { get; } = [];
+
+    public Advantage Mode { get; set; }
+
+    /// <summary>The two faces of an advantage or disadvantage draw, when this roll had one.</summary>
+    public (int First, int Second, int Kept)? Pair { get; private set; }
+
+    /// <summary>A roll begins: a d20 roll may take advantage on its first d20, other rolls never do.</summary>
+    public void Begin(bool d20)
+    {
+        Faces.Clear();
+        Pair = null;
+        d20Roll = d20;
+        d20Done = false;
+    }
+
+    public int Draw(int lower, int upperExclusive)
+    {
+        int v = inner.Draw(lower, upperExclusive);
+        bool d20 = lower == 1 && upperExclusive == 21;
+        if (d20 && d20Roll && !d20Done)
+        {
+            d20Done = true;
+            if (Mode != Advantage.Normal)
+            {
+                int w = inner.Draw(lower, upperExclusive);
+                int kept = Mode == Advantage.Advantage ? Math.Max(v, w) : Math.Min(v, w);
+                Pair = (v, w, kept);
+                Faces.Add((20, v));
+                Faces.Add((20, w));
+                return kept;
+            }
+        }
+        Faces.Add((upperExclusive - lower, v));
+        return v;
+    }
+}
+
+/// <summary>One roll as the log keeps it. Who is empty for this player's own rolls; Faces are the dice drawn
+/// (faces, value), unknown for other members' rolls; D20 is the kept d20 face, if the roll had one.</summary>
+public sealed record RollRecord(DateTimeOffset Time, string Who, string What, string Text, IReadOnlyList<(int Faces, int Value)> Faces, int? D20, bool Critical)
+{
+    public bool Natural20 => D20 == 20;
+    public bool Natural1 => D20 == 1;
+
+    /// <summary>The totals the text states ("= 17"), in order.</summary>
+    public IReadOnlyList<long> Totals => [.. TotalPattern().Matches(Text).Select(m => long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture))];
+
+    private static Regex TotalPattern() => new(@"= (-?\d+)", RegexOptions.CultureInvariant);
+}
+
+/// <summary>A character's rolls, newest last, at most Capacity of them; kept in a file of its own beside the
+/// character file (never inside it), one roll a line.</summary>
+public sealed class RollLog
+{
+    public const int Capacity = 300;
+    public const string Extension = ".rolls";
+
+    private readonly List<RollRecord> rolls = [];
+
+    public IReadOnlyList<RollRecord> Rolls => rolls;
+
+    public void Add(RollRecord r)
+    {
+        rolls.Add(r);
+        if (rolls.Count > Capacity)
+        {
+            rolls.RemoveRange(0, rolls.Count - Capacity);
+        }
+    }
+
+    public void Clear() => rolls.Clear();
+
+    private static string Escape(string s) => s.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\t", " ", StringComparison.Ordinal)
+        .Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
+
+    private static string Unescape(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '\\' && i + 1 < s.Length)
+            {
+                sb.Append(s[++i] == 'n' ? '\n' : s[i]);
+            }
+            else
+            {
+                sb.Append(s[i]);
+            }
+        }
+        return sb.ToString();
+    }
+
+    public IEnumerable<string> Lines() => rolls.Select(r => string.Join('\t',
+        r.Time.ToString("o", CultureInfo.InvariantCulture), Escape(r.Who), Escape(r.What), Escape(r.Text),
+        string.Join(',', r.Faces.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Faces}:{f.Value}"))),
+        r.D20?.ToString(CultureInfo.InvariantCulture) ?? "", r.Critical ? "1" : "0"));
+
+    /// <summary>Reads what Lines wrote; a line that does not read is skipped.</summary>
+    public void Load(IEnumerable<string> lines)
+    {
+        rolls.Clear();
+        foreach (var line in lines)
+        {
+            var p = line.Split('\t');
+            if (p.Length != 7 || !DateTimeOffset.TryParse(p[0], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time))
+            {
+                continue;
+            }
+            var faces = new List<(int, int)>();
+            foreach (var f in p[4].Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var fv = f.Split(':');
+                if (fv.Length == 2 && int.TryParse(fv[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)
+                    && int.TryParse(fv[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+                {
+                    faces.Add((n, v));
+                }
+            }
+            int? d20 = int.TryParse(p[5], NumberStyles.Integer, CultureInfo.InvariantCulture, out int d) ? d : null;
+            Add(new RollRecord(time, Unescape(p[1]), Unescape(p[2]), Unescape(p[3]), faces, d20, p[6] == "1"));
+        }
+    }
+
+    /// <summary>Another member's roll as the room carries it ("Name: Strength: Bonus: 12 + 3 = 15 Save: ..."),
+    /// or null for a chat line that is no roll.</summary>
+    public static (string Who, string What, string Text)? FromRoom(string payload)
+    {
+        int colon = payload.IndexOf(": ", StringComparison.Ordinal);
+        if (colon <= 0)
+        {
+            return null;
+        }
+        var who = payload[..colon];
+        var text = payload[(colon + 2)..];
+        bool roll = text.Contains(": Bonus: ", StringComparison.Ordinal) || text.Contains(" D20 = ", StringComparison.Ordinal);
+        if (!roll || !text.Contains(" = ", StringComparison.Ordinal))
+        {
+            return null;
+        }
+        int end = text.IndexOf(':', StringComparison.Ordinal);
+        var what = text.Contains(" D20 = ", StringComparison.Ordinal) ? text[..text.IndexOf(" D20 = ", StringComparison.Ordinal)] : text[..Math.Max(0, end)];
+        return (who, what, text);
+    }
+}
