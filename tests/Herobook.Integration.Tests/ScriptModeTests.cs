@@ -84,7 +84,8 @@ public class ScriptModeTests
         Assert.True(r.Code == 0, r.Err);
         var lines = r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(["Panel sheetTopBar", "  Button atras \"Back\"", "    Label - \"Back\"", "  Label sheetTitle \"Aria\"",
-            "  Button abrirConexionMaster \"To GM\"", "    Label - \"To GM\""], lines);
+            "  Button cambiarVentaja \"Normal roll\"", "    Label - \"Normal roll\"", "  Button fijarVentaja \"\"", "  Button abrirRegistro \"\"",
+            "  Button abrirConexionMaster \"\""], lines);
     }
 
     [Theory]

@@ -62,10 +62,14 @@ public sealed class TestApp : IDisposable
 
     public MainThreadQueue Queue { get; } = new();
 
+    private readonly bool ownsDir;
+
     public TestApp(string[]? listFile = null, bool start = true, IMessagingClient? messaging = null, Func<IDataFolder, IDataFolder>? wrapFolder = null,
-        InMemoryMessagingHub? hub = null)
+        InMemoryMessagingHub? hub = null, string? dir = null)
     {
-        Dir = Path.Combine(Path.GetTempPath(), "herobook-test-" + Guid.NewGuid().ToString("N"));
+        // A given folder is another app's, as after a restart; that app removes it.
+        ownsDir = dir is null;
+        Dir = dir ?? Path.Combine(Path.GetTempPath(), "herobook-test-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Dir);
         Folder = new DataFolder(Dir);
         if (listFile is not null)
@@ -114,6 +118,10 @@ public sealed class TestApp : IDisposable
 
     public void Dispose()
     {
+        if (!ownsDir)
+        {
+            return;
+        }
         try
         {
             System.IO.Directory.Delete(Dir, recursive: true);

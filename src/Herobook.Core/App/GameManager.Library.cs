@@ -60,6 +60,7 @@ public sealed partial class GameManager
         ListaAtaques = [];
         // The chat must not speak with the previous character's name.
         ModificarNomnre();
+        LoadRollLog();
         StartAutoSave();
     }
 
@@ -151,6 +152,7 @@ public sealed partial class GameManager
             // A name that is no file name (a hand-edited list) has no file to delete.
             log.LogWarning("Deleting {Name} failed: {Reason}", name, e.Message);
         }
+        DeleteRollLog(name);
         ListaPersonajes.Remove(name);
         CrearBotonesMenuPrincipal();
         CanvasAbrir.SetActive(false);

@@ -52,6 +52,7 @@ public sealed partial class GameManager
     {
         CanvasError.SetActive(true);
         CanvasError.All<Label>()[0].Text = str;
+        Named<Button>("abrirRegistroMensaje").SetActive(false);
     }
 
     public void SalirError() => CanvasError.SetActive(false);

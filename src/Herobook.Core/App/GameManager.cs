@@ -31,7 +31,8 @@ public sealed partial class GameManager
             }
         }
         this.folder = folder;
-        this.random = random;
+        // Every draw of the sheet's rolls passes the recorder, which keeps the faces for the roll log.
+        this.random = recorder = new Rules.RollRecorder(random);
         this.scheduler = scheduler;
         this.messagingFactory = messagingFactory;
         this.messagingSettings = messagingSettings;
@@ -88,6 +89,7 @@ public sealed partial class GameManager
         BindLevels();
         BindChat();
         BindCreatorSteps();
+        BindRolls();
     }
 
     // Each subsystem's part binds its own controls.

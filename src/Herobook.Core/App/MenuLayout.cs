@@ -62,6 +62,8 @@ public static class MenuLayout
         var card = SheetDialogsLayout.Dialog(root, "canvasError", 680);
         card.AddLabel("", 60, 50, 840, 460, 48, Style.Body, TextAlign.Center, "errorText").Wrap = true;
         var ok = card.AddButton("salirError", "OK", 280, 530, 400, 110, Style.Primary, 44);
+        // Shown under a roll's result only: the way to every roll so far.
+        card.AddButton("abrirRegistroMensaje", "Roll log", 700, 550, 220, 80, Style.Tab, 30).SetActive(false);
         card.Backdrop().Answers(ok, ok).SpaceConfirms = true;
     }
 }

@@ -188,6 +188,10 @@ public sealed partial class GameManager
                 else if (texto[ChatLayout.LogLabel] is ChatLog log)
                 {
                     log.Append(m.Payload, m.Own);
+                    if (!m.Own)
+                    {
+                        gm.LogRoomRoll(m.Payload);
+                    }
                 }
                 else
                 {

@@ -243,6 +243,7 @@ public sealed partial class GameManager
             boxes[i].IsOn = skills[i];
         }
         ModificarNomnre();
+        LoadRollLog();
         Guardar();
         StartAutoSave();
     }

@@ -88,8 +88,9 @@ public sealed partial class GameManager
         {
             return;
         }
-        string text = roll.Roll(random);
-        MostrarMensaje(text);
+        BeginRoll(d20: true);
+        string text = FinishRoll(roll.Entry.Title, roll.Roll(random));
+        ShowRoll(text);
         EnviarMensaje(text);
     }
 

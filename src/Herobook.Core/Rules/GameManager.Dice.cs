@@ -27,12 +27,13 @@ public sealed partial class GameManager
     /// <summary>Ability check and saving throw of ability x with one d20.</summary>
     public void LanzarHab(int x)
     {
+        BeginRoll(d20: true);
         int d = random.D20();
         int m = HabNum[x];
         var box = SaveBox(x);
         long s = box.IsOn ? (long)m + Profi : m;
-        string message = box.Caption + ":\nBonus: " + RollText.Sum(d, m) + "\nSave: " + RollText.Sum(d, s);
-        MostrarMensaje(message);
+        string message = FinishRoll(box.Caption, box.Caption + ":\nBonus: " + RollText.Sum(d, m) + "\nSave: " + RollText.Sum(d, s));
+        ShowRoll(message);
         EnviarMensaje(message);
     }
 
@@ -48,6 +49,7 @@ public sealed partial class GameManager
     {
         var box = SkillChecks[x];
         long p = box.IsOn ? Profi : 0;
+        BeginRoll(d20: true);
         int d = random.D20();
         int m = HabNum[ability];
         LanzarMensajeskill(box.Caption, RollText.Sum(m, d), RollText.Sum(m + p, d));
@@ -55,8 +57,8 @@ public sealed partial class GameManager
 
     private void LanzarMensajeskill(string str, string str1, string str2)
     {
-        string message = str + ":\nBonus: " + str1 + "\nSave: " + str2;
-        MostrarMensaje(message);
+        string message = FinishRoll(str, str + ":\nBonus: " + str1 + "\nSave: " + str2);
+        ShowRoll(message);
         EnviarMensaje(message);
     }
 
@@ -74,13 +76,14 @@ public sealed partial class GameManager
             return;
         }
         int a = HabilidadSeleccionada(ticked[0]);
+        BeginRoll(d20: true);
         int d = random.D20();
         int m = HabNum[a];
         string check = RollText.Sum(m, d);
         string save = SaveBox(a).IsOn ? RollText.Sum((long)m + Profi, d) : check;
         LabelOf("d20CheckResultLabel").Text = check;
         LabelOf("d20SaveResultLabel").Text = save;
-        EnviarMensaje(SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save);
+        EnviarMensaje(FinishRoll(SaveBox(a).Caption, SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save));
     }
 
     public const string D20HintText = "Tick one ability, then roll.";
@@ -101,8 +104,9 @@ public sealed partial class GameManager
         {
             return;
         }
+        BeginRoll(d20: true);
         int d = random.D20();
-        MostrarMensaje("Initiative:\n" + RollText.Sum(d, b));
+        ShowRoll(FinishRoll("Initiative", "Initiative:\n" + RollText.Sum(d, b)));
     }
 
     /// <summary>The free dice roller: every kind's sum into its label, and the grand total with the bonus.</summary>
@@ -125,6 +129,7 @@ public sealed partial class GameManager
             return;
         }
 
+        BeginRoll(d20: false);
         long total = bonus;
         for (int i = 0; i < kinds; i++)
         {
@@ -136,6 +141,11 @@ public sealed partial class GameManager
         LabelOf("customDieTotal").Text = Numbers.Plain(custom);
         total += custom;
         LabelOf("diceGrandTotal").Text = Numbers.Plain(total);
+        if (recorder.Faces.Count > 0)
+        {
+            FinishRoll("Dice", "Dice: " + string.Join(" + ", recorder.Faces.GroupBy(f => f.Faces).Select(g => Numbers.Plain(g.Count()) + "d" + Numbers.Plain(g.Key)))
+                + (bonus != 0 ? " + " + Numbers.Plain(bonus) : "") + " = " + Numbers.Plain(total), d20: false);
+        }
     }
 
     /// <summary>Reads a dice-screen field (empty counts as 0); a count past the field's bound is refused like a non-number.</summary>

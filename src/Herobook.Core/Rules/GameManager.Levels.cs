@@ -85,8 +85,9 @@ public sealed partial class GameManager
     /// <summary>Death saving throw: 10 or more ticks a success, 9 or less a failure; boxes are never cleared here.</summary>
     public void LanzamientoMuerte()
     {
+        BeginRoll(d20: true);
         int d = random.D20();
-        MostrarMensaje("Death saving throw: " + Numbers.Plain(d));
+        ShowRoll(FinishRoll("Death saving throw", "Death saving throw: " + Numbers.Plain(d)));
         string kind = d >= 10 ? "deathSaveSuccess" : "deathSaveFailure";
         CheckBox b1 = Check(kind + "1"), b2 = Check(kind + "2"), b3 = Check(kind + "3");
         if (!b1.IsOn)

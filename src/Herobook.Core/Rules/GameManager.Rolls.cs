@@ -177,9 +177,12 @@ public sealed partial class GameManager
                 row.AddLabel(Numbers.Plain(d), 24, 100, 110, 80, 64, r.Natural1 ? Style.Danger : Style.Big, TextAlign.Center);
             }
             var totals = r.Totals;
-            if (totals.Count > 0)
+            string[] captions = r.Text.Contains("\nD20 = ", StringComparison.Ordinal) || r.Text.Contains(" D20 = ", StringComparison.Ordinal) ? ["to hit", "damage"]
+                : r.Text.Contains("Bonus: ", StringComparison.Ordinal) ? ["check", "save"] : ["total"];
+            for (int i = 0; i < Math.Min(totals.Count, 2); i++)
             {
-                row.AddLabel(string.Join("  /  ", totals.Select(t => Numbers.Plain(t))), 150, 78, 420, 90, 70, Style.Big, TextAlign.Left).ShrinkToFit = true;
+                row.AddLabel(Numbers.Plain(totals[i]), 150 + i * 200, 70, 190, 80, 64, Style.Big, TextAlign.Center).ShrinkToFit = true;
+                row.AddLabel(i < captions.Length ? captions[i] : "", 150 + i * 200, 146, 190, 30, 24, Style.Muted, TextAlign.Center);
             }
             string note = r.Critical ? "Critical hit!" : r.Natural20 ? "Natural 20" : r.Natural1 ? "Natural 1" : "";
             if (note.Length > 0)

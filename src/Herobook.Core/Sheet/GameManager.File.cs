@@ -100,6 +100,7 @@ public sealed partial class GameManager
         CanvasAbrir.SetActive(false);
         ShowSheetOnAbilityScreen();
         RecomputeDerived();
+        LoadRollLog();
         StartAutoSave();
     }
 }

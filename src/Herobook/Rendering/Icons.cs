@@ -8,7 +8,7 @@ namespace Herobook.Rendering;
 internal static class Icons
 {
     public static readonly string[] Known =
-        ["engranaje", "salvar", "star", "hero", "hit", "dmg", "back", "shield", "sword", "spark", "bag", "scroll", "quill", "d20", "heart", "chat", "crown"];
+        ["engranaje", "salvar", "star", "hero", "hit", "dmg", "back", "shield", "sword", "spark", "bag", "scroll", "quill", "d20", "heart", "chat", "crown", "pin"];
 
     public static void Draw(string name, Vector2 c, float s, Color ink, Color paper)
     {
@@ -72,6 +72,9 @@ internal static class Icons
                 break;
             case "crown":
                 Crown(c, r, ink);
+                break;
+            case "pin":
+                Pin(c, r, ink);
                 break;
             default:
                 // An unknown picture still shows that something belongs there.
@@ -287,5 +290,13 @@ internal static class Icons
         Raylib.DrawCircleV(c + new Vector2(-r * 0.95f, -r * 0.62f), r * 0.13f, col);
         Raylib.DrawCircleV(c + new Vector2(0, -r * 0.88f), r * 0.13f, col);
         Raylib.DrawCircleV(c + new Vector2(r * 0.95f, -r * 0.62f), r * 0.13f, col);
+    }
+
+    /// <summary>A push pin: a round head, a collar and a point.</summary>
+    private static void Pin(Vector2 c, float r, Color col)
+    {
+        Raylib.DrawCircleV(c + new Vector2(0, -r * 0.45f), r * 0.42f, col);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.55f, c.Y - r * 0.1f, r * 1.1f, r * 0.22f), col);
+        Triangle(c + new Vector2(-r * 0.12f, r * 0.1f), c + new Vector2(r * 0.12f, r * 0.1f), c + new Vector2(0, r * 0.95f), col);
     }
 }
