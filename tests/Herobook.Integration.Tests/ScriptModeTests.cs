@@ -12,7 +12,7 @@ public class ScriptModeTests
     [InlineData("click annadir\njump nombreNuevo\n", 2, ":2: unknown command 'jump'")]
     [InlineData("click nope\n", 2, ":1: no shown widget named 'nope'")]
     [InlineData("type characterName Aria\n", 2, ":1: no shown widget named 'characterName'")]
-    [InlineData("click canvasPrincipal/7\n", 2, ":1: 'canvasPrincipal' has 3 shown Button(s); there is no number 7")]
+    [InlineData("click canvasPrincipal/7\n", 2, ":1: 'canvasPrincipal' has 5 shown Button(s); there is no number 7")]
     [InlineData("click appTitle\n", 2, ":1: 'appTitle' is a Label, not a Button")]
     [InlineData("tick annadir maybe\n", 2, ":1: tick wants NAME on|off")]
     [InlineData("wait soon\n", 2, ":1: wait wants SECONDS")]

@@ -33,4 +33,17 @@ public class SettingsTests
             Environment.SetEnvironmentVariable(envWidth, null);
         }
     }
+
+    [Theory]
+    [InlineData("""{ "Ui": { "Theme": "dark" } }""", "Light")]
+    [InlineData("""{ "Ui": { "Theme": "DARK" } }""", "Light")]
+    [InlineData("""{ "Ui": { "Theme": "purple" } }""", "Dark")]
+    [InlineData("{}", "Dark")]
+    public void TheThemeInTheFolderSettings_IsTheLookTheAppStartsWith(string settings, string switchSays)
+    {
+        using var folder = new TempFolder();
+        folder.Write("settings.json", settings);
+        var r = App.Script(folder, "expect cambiarTema " + switchSays + "\n");
+        Assert.True(r.Code == 0, r.Err);
+    }
 }

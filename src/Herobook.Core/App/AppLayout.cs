@@ -1,3 +1,4 @@
+using Herobook.Chat;
 using Herobook.Creator;
 using Herobook.Help;
 using Herobook.Sheet;
@@ -17,6 +18,7 @@ public static class AppLayout
         HelpLayout.Build(root);
         CreatorLayout.Build(root);
         SheetLayout.Build(root);
+        PartyLayout.Build(root);
         MenuLayout.BuildMessageBox(root);
         return root;
     }

@@ -90,6 +90,8 @@ public sealed partial class GameManager
         BindChat();
         BindCreatorSteps();
         BindRolls();
+        BindMaster();
+        BindTheme();
     }
 
     // Each subsystem's part binds its own controls.

@@ -27,8 +27,10 @@ public static class MenuLayout
         template.SetActive(false);
 
         menu.AddButton("annadir", "New character", 60, 1610, 960, 130, Style.Primary, 48);
-        menu.AddButton("abrirInfo", "Help", 60, 1770, 460, 110, Style.Tab, 40);
-        menu.AddButton("salir", "Quit", 560, 1770, 460, 110, Style.Tab, 40);
+        menu.AddButton("abrirInfo", "Help", 60, 1770, 290, 110, Style.Tab, 38);
+        menu.AddButton("abrirMaster", "Game master", 370, 1770, 340, 110, Style.Tab, 38, "crown");
+        menu.AddButton("salir", "Quit", 730, 1770, 290, 110, Style.Tab, 38);
+        menu.AddButton("cambiarTema", "Dark", 860, 40, 180, 80, Style.Tab, 30, "moon");
 
         var create = SheetDialogsLayout.Dialog(root, "canvasCrear", 650);
         create.AddLabel("New character", 60, 50, 840, 70, 48, Style.Title, TextAlign.Center);

@@ -36,6 +36,14 @@ public sealed partial class GameManager
             MostrarMensaje(BadCodeMessage);
             return;
         }
+        if (code == listening)
+        {
+            // The code is this app's own party table: the summary goes straight in, and the channel that the
+            // table listens on is not left.
+            ReceiveSummary(cad);
+            CanvasConectarMaster.SetActive(false);
+            return;
+        }
         var listener = new MasterListener(this, ifd2, cad, code);
         Messaging.AddListener(listener.OnEvent);
         Messaging.Subscribe([code]);

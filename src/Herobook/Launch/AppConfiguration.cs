@@ -9,7 +9,7 @@ namespace Herobook.Launch;
 internal static class AppConfiguration
 {
     public const string EnvironmentPrefix = "HEROBOOK_";
-    public const string FolderSettingsFile = "settings.json";
+    public const string FolderSettingsFile = SettingsFile.Name;
 
     public static (IConfigurationRoot Config, string DataRoot) Build(IReadOnlyList<string> configArgs)
     {

@@ -135,6 +135,7 @@ internal static class Launcher
             log.LogInformation("{Note}", StartupNote(settings));
             var clock = new ManualClock(DateTimeOffset.UtcNow);
             var session = new AppSession(new DataFolder(settings.DataRoot), Dice(options, script), clock, settings.Messaging, log);
+            session.Gm.UseTheme(settings.Ui.Theme);
             session.Gm.Start();
             var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended, session.Gm.Navigator);
             var runner = new ScriptRunner(session.Gm, host, stdout, stderr, options.ScriptPath!);
@@ -204,6 +205,7 @@ internal static class Launcher
             });
             var root = treeTask.GetAwaiter().GetResult();
             var session = new AppSession(root, new DataFolder(s.DataRoot), Dice(options, script), TimeProvider.System, s.Messaging, log);
+            session.Gm.UseTheme(s.Ui.Theme);
             if (folderLock is not null)
             {
                 session.Gm.Start();

@@ -8,7 +8,7 @@ namespace Herobook.Rendering;
 internal static class Icons
 {
     public static readonly string[] Known =
-        ["engranaje", "salvar", "star", "hero", "hit", "dmg", "back", "shield", "sword", "spark", "bag", "scroll", "quill", "d20", "heart", "chat", "crown", "pin"];
+        ["engranaje", "salvar", "star", "hero", "hit", "dmg", "back", "shield", "sword", "spark", "bag", "scroll", "quill", "d20", "heart", "chat", "crown", "pin", "moon", "sun"];
 
     public static void Draw(string name, Vector2 c, float s, Color ink, Color paper)
     {
@@ -75,6 +75,14 @@ internal static class Icons
                 break;
             case "pin":
                 Pin(c, r, ink);
+                break;
+            case "moon":
+                // A crescent: a disc with a disc of the paper's colour bitten out of it.
+                Raylib.DrawCircleV(c, r * 0.72f, ink);
+                Raylib.DrawCircleV(c + new Vector2(r * 0.36f, -r * 0.26f), r * 0.6f, paper);
+                break;
+            case "sun":
+                Sun(c, r, ink);
                 break;
             default:
                 // An unknown picture still shows that something belongs there.
@@ -298,5 +306,17 @@ internal static class Icons
         Raylib.DrawCircleV(c + new Vector2(0, -r * 0.45f), r * 0.42f, col);
         Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.55f, c.Y - r * 0.1f, r * 1.1f, r * 0.22f), col);
         Triangle(c + new Vector2(-r * 0.12f, r * 0.1f), c + new Vector2(r * 0.12f, r * 0.1f), c + new Vector2(0, r * 0.95f), col);
+    }
+
+    /// <summary>A sun: a disc and eight short rays.</summary>
+    private static void Sun(Vector2 c, float r, Color col)
+    {
+        Raylib.DrawCircleV(c, r * 0.42f, col);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Raylib.DrawLineEx(c + d * (r * 0.6f), c + d * (r * 0.92f), Math.Max(1.5f, r * 0.14f), col);
+        }
     }
 }

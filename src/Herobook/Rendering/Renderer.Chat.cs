@@ -290,7 +290,7 @@ internal sealed partial class Renderer
         float y = r.Y + BubblePadY;
         if (b.Name is { } name)
         {
-            DrawLine(name, Face.Bold, size * 0.72f, r.X + BubblePadX, y, Theme.Burgundy);
+            DrawLine(name, Face.Bold, size * 0.72f, r.X + BubblePadX, y, Theme.Heading);
             y += size * 0.72f + NameGap;
         }
         float lh = textSize * Theme.LineSpacing;

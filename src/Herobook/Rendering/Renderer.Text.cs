@@ -242,7 +242,7 @@ internal sealed partial class Renderer
         bool placeholder = text.Length == 0;
         string shown = placeholder ? f.Placeholder : text;
         var color = placeholder ? Theme.Fade(Theme.Muted, 0.85f)
-            : f.Style == Style.Title ? Theme.Burgundy : Theme.Ink;
+            : f.Style == Style.Title ? Theme.Heading : Theme.Ink;
         if (!f.Interactable)
         {
             color = Theme.Disabled(color);

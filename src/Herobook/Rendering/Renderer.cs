@@ -181,7 +181,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                 RoundEdge(r, Theme.CardRadius, Theme.Edge, Theme.CardEdge);
                 break;
             case Style.Dialog:
-                Under(r, Theme.CardRadius + 4, 14, new Color(0, 0, 0, 70));
+                Under(r, Theme.CardRadius + 4, 14, Theme.EdgeShadow);
                 Round(r, Theme.CardRadius + 4, Theme.Parchment);
                 RoundEdge(r, Theme.CardRadius + 4, 4, Theme.Gold);
                 RoundEdge(Inset(r, 12), Theme.CardRadius - 6, 1.5f, Theme.Fade(Theme.Gold, 0.6f));
@@ -376,7 +376,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     {
         var c = OnBar(b) ? (selected ? Theme.OnDark : Theme.GoldLight)
             : b.Style is Style.Primary or Style.Danger || selected || DarkFace(b) ? Theme.OnDark
-            : Theme.Burgundy;
+            : Theme.Heading;
         return b.Interactable ? c : Theme.Disabled(c);
     }
 
@@ -404,7 +404,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             return;
         }
         var shift = owner is not null && contentShift.TryGetValue(owner, out var s) ? s : Vector2.Zero;
-        var ink = owner is { Interactable: false } ? Theme.Disabled(Theme.Burgundy) : Theme.Burgundy;
+        var ink = owner is { Interactable: false } ? Theme.Disabled(Theme.Heading) : Theme.Heading;
         var paper = owner?.Style == Style.Entry ? Theme.CardFill : Theme.Parchment;
         var c = view.ToScreen(r.X + r.W / 2 + shift.X, r.Y + r.H / 2 + shift.Y);
         Icons.Draw(img.ImageName, c, Math.Min(r.W, r.H) * view.Scale, ink, paper);
@@ -459,7 +459,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         var p1 = view.ToScreen(ax, r.Y + r.H / 2 - arrow * 0.35f);
         var p2 = view.ToScreen(ax + arrow, r.Y + r.H / 2 - arrow * 0.35f);
         var p3 = view.ToScreen(ax + arrow / 2, r.Y + r.H / 2 + arrow * 0.4f);
-        Raylib.DrawTriangle(p1, p3, p2, d.Interactable ? Theme.Burgundy : Theme.Disabled(Theme.Burgundy));
+        Raylib.DrawTriangle(p1, p3, p2, d.Interactable ? Theme.Heading : Theme.Disabled(Theme.Heading));
     }
 
     /// <summary>Where an open list's rows go: under the box, or over it when the canvas ends first.</summary>
@@ -500,7 +500,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             DrawLine(d.Options[option], face, size, row.X + Theme.FieldPad + 30, row.Y + (row.H - size) / 2, Theme.Ink);
             if (option == d.Value)
             {
-                Round(new Rect(row.X + Theme.FieldPad, row.Y + row.H / 2 - 6, 12, 12), 6, Theme.Burgundy);
+                Round(new Rect(row.X + Theme.FieldPad, row.Y + row.H / 2 - 6, 12, 12), 6, Theme.Heading);
             }
         }
         if (d.Options.Count > rows)

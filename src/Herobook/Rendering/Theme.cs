@@ -10,32 +10,71 @@ internal enum Face
     Title,
 }
 
-/// <summary>The one look of the app: an adventurer's ledger. Parchment pages, leather bars with gold, ink text,
+/// <summary>The look of the app (light or dark, see Palette): an adventurer's ledger. Parchment pages, leather bars with gold, ink text,
 /// jade for the main action and crimson for harm. Sizes are in canvas units (1080 x 1920).</summary>
 internal static class Theme
 {
-    // Palette.
-    public static readonly Color Parchment = Hex(0xF2E8D2);
-    public static readonly Color ParchmentLow = Hex(0xE9DCBF);
-    public static readonly Color CardFill = Hex(0xFBF6EA);
-    public static readonly Color CardEdge = Hex(0xD2BC90);
-    public static readonly Color Leather = Hex(0x3B2B20);
-    public static readonly Color LeatherHigh = Hex(0x57412F);
-    public static readonly Color Gold = Hex(0xC8962B);
-    public static readonly Color GoldLight = Hex(0xEDCF7A);
-    public static readonly Color Ink = Hex(0x2A2019);
-    public static readonly Color InkSoft = Hex(0x5E4B39);
-    public static readonly Color Muted = Hex(0x74614A);
-    public static readonly Color Burgundy = Hex(0x7D2632);
-    public static readonly Color Jade = Hex(0x2C6450);
-    public static readonly Color Crimson = Hex(0xA3302B);
-    public static readonly Color Tan = Hex(0xE7D6B2);
-    public static readonly Color TanEdge = Hex(0xBFA373);
-    public static readonly Color OnDark = Hex(0xFFF7E4);
-    public static readonly Color FieldFill = Hex(0xFFFCF5);
-    public static readonly Color Shadow = new(60, 40, 20, 38);
-    public static readonly Color Backdrop = new(24, 15, 8, 150);
-    public static readonly Color Selection = new(200, 150, 43, 90);
+    // Palette: the colours of the look in use, set by Use.
+    public static Palette Current { get; private set; } = Palette.Light;
+    public static Color Parchment { get; private set; }
+    public static Color ParchmentLow { get; private set; }
+    public static Color CardFill { get; private set; }
+    public static Color CardEdge { get; private set; }
+    public static Color Leather { get; private set; }
+    public static Color LeatherHigh { get; private set; }
+    public static Color Gold { get; private set; }
+    public static Color GoldLight { get; private set; }
+    public static Color Ink { get; private set; }
+    public static Color InkSoft { get; private set; }
+    public static Color Muted { get; private set; }
+    /// <summary>Titles and headings.</summary>
+    public static Color Heading { get; private set; }
+    /// <summary>Harm and warnings written as text.</summary>
+    public static Color DangerInk { get; private set; }
+    /// <summary>The accent fill: a chosen tab, a ticked box, an entry's spine.</summary>
+    public static Color Burgundy { get; private set; }
+    public static Color Jade { get; private set; }
+    public static Color Crimson { get; private set; }
+    public static Color Tan { get; private set; }
+    public static Color TanEdge { get; private set; }
+    public static Color OnDark { get; private set; }
+    public static Color FieldFill { get; private set; }
+    public static Color Shadow { get; private set; }
+    public static Color Backdrop { get; private set; }
+    public static Color Selection { get; private set; }
+    public static Color EdgeShadow { get; private set; }
+
+    static Theme() => Use(Palette.Light);
+
+    /// <summary>Switches every colour to a palette; the next frame must be drawn whole.</summary>
+    public static void Use(Palette p)
+    {
+        Current = p;
+        Parchment = Hex(p.Parchment);
+        ParchmentLow = Hex(p.ParchmentLow);
+        CardFill = Hex(p.CardFill);
+        CardEdge = Hex(p.CardEdge);
+        Leather = Hex(p.Leather);
+        LeatherHigh = Hex(p.LeatherHigh);
+        Gold = Hex(p.Gold);
+        GoldLight = Hex(p.GoldLight);
+        Ink = Hex(p.Ink);
+        InkSoft = Hex(p.InkSoft);
+        Muted = Hex(p.Muted);
+        Heading = Hex(p.Heading);
+        DangerInk = Hex(p.DangerInk);
+        Burgundy = Hex(p.Burgundy);
+        Jade = Hex(p.Jade);
+        Crimson = Hex(p.Crimson);
+        Tan = Hex(p.Tan);
+        TanEdge = Hex(p.TanEdge);
+        OnDark = Hex(p.OnDark);
+        FieldFill = Hex(p.FieldFill);
+        Shadow = Rgba(p.ShadowRgba);
+        Backdrop = Rgba(p.BackdropRgba);
+        Selection = Rgba(p.SelectionRgba);
+        EdgeShadow = Rgba(p.EdgeShadowRgba);
+    }
 
     // Spacing and shapes.
     public const float Radius = 18;
@@ -60,11 +99,11 @@ internal static class Theme
     /// <summary>Text colour of a label or field by its role; inside a filled button the button decides.</summary>
     public static Color TextColor(Style s) => s switch
     {
-        Style.Title or Style.Heading => Burgundy,
+        Style.Title or Style.Heading => Heading,
         Style.Caption => InkSoft,
         Style.Muted => Muted,
         Style.Primary => OnDark,
-        Style.Danger => Crimson,
+        Style.Danger => DangerInk,
         _ => Ink,
     };
 
@@ -75,6 +114,8 @@ internal static class Theme
         Style.Entry => CardFill,
         _ => Tan,
     };
+
+    public static Color Rgba(uint rgba) => new(unchecked((byte)(rgba >> 24)), unchecked((byte)(rgba >> 16)), unchecked((byte)(rgba >> 8)), unchecked((byte)rgba));
 
     public static Color Hex(uint rgb) => new(unchecked((byte)(rgb >> 16)), unchecked((byte)(rgb >> 8)), unchecked((byte)rgb), (byte)255);
 

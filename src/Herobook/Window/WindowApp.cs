@@ -150,6 +150,13 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         renderer = parts.Renderer;
         fonts = parts.Fonts;
         note = startupNote;
+        Rendering.Theme.Use(app.Gm.Palette);
+        app.Gm.ThemeChanged += p =>
+        {
+            Rendering.Theme.Use(p);
+            dirty = true;
+        };
+        app.Gm.CopyRequested += text => Raylib.SetClipboardText(text);
         StartupTrace.Mark("attached");
     }
 

@@ -205,6 +205,42 @@ public class MqttRoomTests
     }
 
     [Fact]
+    public async Task AHandOff_BecomesARowOfTheMastersPartyTable_AndJunkOnTheChannelDoesNot()
+    {
+        int port = MqttPlayer.FreePort();
+        await using var mara = new MqttPlayer("Mara", MqttPlayer.Embedded(port));
+        await using var dm = new MqttPlayer("Table", MqttPlayer.Embedded(port));
+        dm.Leave();
+        dm.Gm.AbrirMaster();
+        var status = dm.Gm.Root.Get<Herobook.Ui.Label>("masterStatus");
+        MqttPlayer.Until(() => status.Text.StartsWith("Listening", StringComparison.Ordinal), Soon, dm);
+        string code = dm.Gm.Party.Code;
+
+        using var raw = new MqttClientFactory().CreateMqttClient();
+        await raw.ConnectAsync(new MqttClientOptionsBuilder().WithTcpServer("127.0.0.1", port).WithProtocolVersion(MqttProtocolVersion.V500).Build());
+        var topic = Topics.For(Topics.Root("test"), code);
+        await raw.PublishAsync(new MqttApplicationMessageBuilder().WithTopic(topic).WithPayload(new byte[] { 0xC3, 0x28 }).Build());
+        await raw.PublishAsync(new MqttApplicationMessageBuilder().WithTopic(topic).WithPayload("AA|Nobody|1|2"u8.ToArray()).Build());
+
+        foreach (var (field, value) in new[] { ("generalField9", "16"), ("hitPointMaximum", "22"), ("currentHitPoints", "17"), ("wisdomScore", "16") })
+        {
+            mara.Gm.Field(field).Text = value;
+            mara.Gm.Field(field).SubmitEdit();
+        }
+        mara.Gm.AbrirConexionMaster();
+        mara.Gm.CanvasConectarMaster.All<Herobook.Ui.TextField>()[0].Text = code;
+        mara.Gm.ConectarMaster();
+        MqttPlayer.Until(() => dm.Gm.Party.Rows.Count == 1 && dm.Log.Lines.Any(l => l.Contains("A character summary was left out", StringComparison.Ordinal))
+            && dm.Log.Lines.Any(l => l.Contains("not valid UTF-8", StringComparison.Ordinal)), Soon, mara, dm);
+
+        var row = dm.Gm.Party.Rows[0].Member;
+        Assert.Equal(("Mara", "16", "17", "22", 13), (row.Name, row.ArmorClass, row.CurrentHitPoints, row.HitPointMaximum, row.PassivePerception));
+        var shown = dm.Gm.Root.Get<Herobook.Ui.Button>(Herobook.Chat.PartyLayout.RowPrefix + "0").Descendants().OfType<Herobook.Ui.Label>().Select(l => l.Text);
+        Assert.Contains("17/22", shown);
+        Assert.Single(dm.Gm.Party.Rows);
+    }
+
+    [Fact]
     public async Task TwoApps_ShareARoom_ThroughMosquitto()
     {
         var mosquitto = new[] { "/usr/sbin/mosquitto", "/usr/bin/mosquitto", "/usr/local/sbin/mosquitto" }.FirstOrDefault(File.Exists);

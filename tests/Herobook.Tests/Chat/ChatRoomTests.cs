@@ -21,6 +21,14 @@ public sealed class Table : IDisposable
         return app;
     }
 
+    /// <summary>An app at the main menu on the hub, over its own folder or another app's (a restart).</summary>
+    public TestApp App(string? dir = null)
+    {
+        var app = new TestApp(hub: Hub, dir: dir);
+        apps.Add(app);
+        return app;
+    }
+
     public static void Join(TestApp app, string room)
     {
         app.Click("abrirChat");

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Text;
+using Herobook.Rules;
+
+namespace Herobook.Chat;
+
+/// <summary>One skill as a summary states it: "(P) Perception +5".</summary>
+public sealed record PartySkill(string Name, string Bonus, bool Proficient);
+
+/// <summary>One attack or spell as a summary states it: title, attack bonus, dice, damage bonus.</summary>
+public sealed record PartyEntry(string Title, string AttackBonus, string Dice, string DamageBonus);
+
+/// <summary>A character as a game master sees it, read from the summary a player handed over. Values stay the
+/// text the player's sheet showed; only passive Perception is worked out here.</summary>
+public sealed record PartyMember(
+    string Name, IReadOnlyList<string> Scores, string ArmorClass, string Level, string HitPointMaximum, string CurrentHitPoints,
+    string Speed, string Proficiency, string Initiative, string Race, string Class, string HitDice, string Player,
+    IReadOnlyList<PartySkill> Skills, string Background, string Personality, IReadOnlyList<PartyEntry> Entries, string Summary)
+{
+    /// <summary>10 plus the Perception bonus, or null when the summary has no readable Perception.</summary>
+    public int? PassivePerception =>
+        Skills.FirstOrDefault(s => s.Name == "Perception") is { } p && Numbers.TryParse(p.Bonus.TrimStart('+'), out int b) ? 10 + b : null;
+
+    public const int FieldCount = 23;
+    public const int MaxChars = 32 * 1024;
+    public const int MaxItems = 400;
+
+    /// <summary>Reads a summary, or says why it is none. Nothing in it is trusted: a wrong field count, an
+    /// oversized text, broken characters or an empty name all refuse it.</summary>
+    public static PartyMember? Read(string summary, out string problem)
+    {
+        problem = "";
+        if (summary.Length > MaxChars)
+        {
+            problem = "it is too long (" + Numbers.Plain(summary.Length) + " characters)";
+            return null;
+        }
+        if (!WellFormed(summary))
+        {
+            problem = "it has broken characters";
+            return null;
+        }
+        var f = summary.Split('|');
+        if (f.Length != FieldCount || f[0] != "AA")
+        {
+            problem = "it has " + Numbers.Plain(f.Length) + " fields, not " + Numbers.Plain(FieldCount);
+            return null;
+        }
+        var name = f[1].Trim();
+        if (name.Length == 0)
+        {
+            problem = "it names no character";
+            return null;
+        }
+        var skillItems = Items(f[19]);
+        var entryItems = Items(f[22]);
+        if (skillItems.Length > MaxItems || entryItems.Length > MaxItems)
+        {
+            problem = "it lists too many skills or entries";
+            return null;
+        }
+        var skills = new List<PartySkill>();
+        foreach (var s in skillItems)
+        {
+            bool prof = s.StartsWith("(P) ", StringComparison.Ordinal);
+            var rest = prof || s.StartsWith("(-) ", StringComparison.Ordinal) ? s[4..] : s;
+            int space = rest.LastIndexOf(' ');
+            skills.Add(space > 0 ? new PartySkill(rest[..space], rest[(space + 1)..], prof) : new PartySkill(rest, "", prof));
+        }
+        var entries = new List<PartyEntry>();
+        foreach (var e in entryItems)
+        {
+            // The title itself may hold " - " (name and damage type); the last three parts are the numbers.
+            var parts = e.Split(" - ");
+            entries.Add(parts.Length >= 4
+                ? new PartyEntry(string.Join(" - ", parts[..^3]), parts[^3], parts[^2], parts[^1])
+                : new PartyEntry(e, "", "", ""));
+        }
+        return new PartyMember(name, f[2..8], f[8], f[9], f[10], f[11], f[12], f[13], f[14], f[15], f[16], f[17], f[18],
+            skills, f[20], f[21], entries, summary);
+    }
+
+    private static string[] Items(string field) => field.Split("~~", StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>No lone surrogate (text that no UTF-8 can carry) and no replacement character from a bad decode.</summary>
+    private static bool WellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '\uFFFD' || (char.IsLowSurrogate(c)))
+            {
+                return false;
+            }
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1]))
+                {
+                    return false;
+                }
+                i++;
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>The party a game master has received: one row per character name, in the order they first came, a
+/// later summary replacing the earlier. Kept in a file of its own: the master code on the first line, then one
+/// summary a line with the time it came.</summary>
+public sealed class PartyTable
+{
+    public const string FileName = "party.master";
+    public const int Capacity = 100;
+    private const string Header = "herobook party 1";
+
+    private readonly List<(PartyMember Member, DateTimeOffset Time)> rows = [];
+
+    public IReadOnlyList<(PartyMember Member, DateTimeOffset Time)> Rows => rows;
+
+    public string Code { get; set; } = "";
+
+    /// <summary>Adds or replaces a character's row; false when the table is full and the name is new.</summary>
+    public bool Put(PartyMember m, DateTimeOffset time)
+    {
+        int i = rows.FindIndex(r => r.Member.Name == m.Name);
+        if (i >= 0)
+        {
+            rows[i] = (m, time);
+            return true;
+        }
+        if (rows.Count >= Capacity)
+        {
+            return false;
+        }
+        rows.Add((m, time));
+        return true;
+    }
+
+    public void Remove(string name) => rows.RemoveAll(r => r.Member.Name == name);
+
+    public IEnumerable<string> Lines()
+    {
+        yield return Header;
+        yield return Code;
+        foreach (var (m, t) in rows)
+        {
+            yield return t.ToString("o", CultureInfo.InvariantCulture) + "\t" + Escape(m.Summary);
+        }
+    }
+
+    /// <summary>Reads what Lines wrote; a line that does not read again as a summary is skipped and counted.</summary>
+    public int Load(IReadOnlyList<string> lines)
+    {
+        rows.Clear();
+        Code = "";
+        if (lines.Count < 2 || lines[0] != Header)
+        {
+            return lines.Count(l => l.Length > 0);
+        }
+        Code = lines[1];
+        int skipped = 0;
+        foreach (var line in lines.Skip(2))
+        {
+            int tab = line.IndexOf('\t');
+            if (tab < 0 || !DateTimeOffset.TryParse(line[..tab], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time)
+                || PartyMember.Read(Unescape(line[(tab + 1)..]), out _) is not { } m || !Put(m, time))
+            {
+                skipped += line.Length > 0 ? 1 : 0;
+                continue;
+            }
+        }
+        return skipped;
+    }
+
+    private static string Escape(string s)
+    {
+        var sb = new StringBuilder(s.Length + 8);
+        foreach (char c in s)
+        {
+            sb.Append(c switch
+            {
+                '\\' => "\\\\",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => c.ToString(),
+            });
+        }
+        return sb.ToString();
+    }
+
+    private static string Unescape(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '\\' && i + 1 < s.Length)
+            {
+                i++;
+                sb.Append(s[i] switch { 'n' => '\n', 'r' => '\r', 't' => '\t', var c => c });
+            }
+            else
+            {
+                sb.Append(s[i]);
+            }
+        }
+        return sb.ToString();
+    }
+}
