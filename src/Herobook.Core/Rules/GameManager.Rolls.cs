@@ -142,7 +142,8 @@ public sealed partial class GameManager
     /// <summary>Another member's roll, as the room carries it, goes into the log marked with who rolled.</summary>
     private void LogRoomRoll(string payload)
     {
-        if (RollLog.FromRoom(payload) is { } r)
+        // Our rolls are a line or two; a long line is chat, and keeping it would make every save of the log heavy.
+        if (payload.Length <= RollLog.MaxRoomRollChars && RollLog.FromRoom(payload) is { } r)
         {
             rollLog.Add(new RollRecord(scheduler.Time.GetUtcNow(), r.Who, r.What, r.Text, [], null, false));
             SaveRollLog();
@@ -167,10 +168,10 @@ public sealed partial class GameManager
         }
         foreach (var r in rollLog.Rolls.Reverse())
         {
-            var row = list.AddPanel("", 0, 0, 840, 230, Style.Card);
+            var row = list.AddPanel("", 0, 0, 880, 230, Style.Card);
             row.AddLabel(r.What, 24, 14, 560, 50, 36, Style.Heading).ShrinkToFit = true;
             var when = r.Time.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture) + (r.Who.Length > 0 ? "  ·  " + r.Who : "");
-            row.AddLabel(when, 590, 18, 226, 40, 26, Style.Muted, TextAlign.Right).ShrinkToFit = true;
+            row.AddLabel(when, 600, 18, 256, 40, 26, Style.Muted, TextAlign.Right).ShrinkToFit = true;
             if (r.D20 is { } d)
             {
                 row.AddLabel("d20", 24, 70, 110, 36, 26, Style.Muted, TextAlign.Center);
@@ -187,11 +188,11 @@ public sealed partial class GameManager
             string note = r.Critical ? "Critical hit!" : r.Natural20 ? "Natural 20" : r.Natural1 ? "Natural 1" : "";
             if (note.Length > 0)
             {
-                row.AddLabel(note, 580, 90, 236, 60, 34, r.Natural1 ? Style.Danger : Style.Heading, TextAlign.Right);
+                row.AddLabel(note, 600, 90, 256, 60, 34, r.Natural1 ? Style.Danger : Style.Heading, TextAlign.Right);
             }
             var faces = r.Faces.Count == 0 ? r.Text.Replace('\n', ' ')
                 : "Dice: " + string.Join("  ", r.Faces.Select(f => "d" + Numbers.Plain(f.Faces) + " " + Numbers.Plain(f.Value)));
-            row.AddLabel(faces, 24, 176, 792, 40, 26, Style.Muted).ShrinkToFit = true;
+            row.AddLabel(faces, 24, 176, 832, 40, 26, Style.Muted).ShrinkToFit = true;
         }
         CanvasRollLog.SetActive(true);
     }

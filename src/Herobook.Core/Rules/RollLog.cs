@@ -66,9 +66,12 @@ public sealed record RollRecord(DateTimeOffset Time, string Who, string What, st
     public bool Natural1 => D20 == 1;
 
     /// <summary>The totals the text states ("= 17"), in order.</summary>
-    public IReadOnlyList<long> Totals => [.. TotalPattern().Matches(Text).Select(m => long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture))];
+    /// <summary>A number too big to read (another member's text can say anything) is left out.</summary>
+    public IReadOnlyList<long> Totals => [.. TotalPattern.Matches(Text)
+        .Select(m => long.TryParse(m.Groups[1].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : (long?)null)
+        .OfType<long>()];
 
-    private static Regex TotalPattern() => new(@"= (-?\d+)", RegexOptions.CultureInvariant);
+    private static readonly Regex TotalPattern = new(@"= (-?\d+)", RegexOptions.CultureInvariant);
 }
 
 /// <summary>A character's rolls, newest last, at most Capacity of them; kept in a file of its own beside the
@@ -77,6 +80,7 @@ public sealed class RollLog
 {
     public const int Capacity = 300;
     public const string Extension = ".rolls";
+    public const int MaxRoomRollChars = 1000;
 
     private readonly List<RollRecord> rolls = [];
 

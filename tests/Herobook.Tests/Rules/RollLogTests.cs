@@ -220,4 +220,15 @@ public class RollLogTests
         Assert.Equal(who, r?.Who);
         Assert.Equal(what, r?.What);
     }
+
+    [Fact]
+    public void AMembersRoll_WithNumbersTooBigToRead_StillShowsInTheLog()
+    {
+        using var app = Aria();
+        var r = RollLog.FromRoom("Brom: Strength: Bonus: 1 + 99999999999999999999 = 99999999999999999999 Save: 1 + 2 = 3")!.Value;
+        app.Gm.Rolls.Add(new RollRecord(DateTimeOffset.UnixEpoch, r.Who, r.What, r.Text, [], null, false));
+        Assert.Equal([3], app.Gm.Rolls.Rolls[^1].Totals);
+        app.Click("abrirRegistro");
+        Assert.True(app.Get<Panel>("canvasRegistro").ActiveSelf);
+    }
 }
