@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using Herobook.Platform;
 using Herobook.Rules;
 
 namespace Herobook.Chat;
@@ -88,7 +88,7 @@ public sealed record PartyMember(
         for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];
-            if (c == '\uFFFD' || (char.IsLowSurrogate(c)))
+            if (c == '\uFFFD' || char.IsLowSurrogate(c))
             {
                 return false;
             }
@@ -145,7 +145,7 @@ public sealed class PartyTable
         yield return Code;
         foreach (var (m, t) in rows)
         {
-            yield return t.ToString("o", CultureInfo.InvariantCulture) + "\t" + Escape(m.Summary);
+            yield return t.ToString("o", CultureInfo.InvariantCulture) + "\t" + TextLines.Escape(m.Summary);
         }
     }
 
@@ -164,47 +164,12 @@ public sealed class PartyTable
         {
             int tab = line.IndexOf('\t');
             if (tab < 0 || !DateTimeOffset.TryParse(line[..tab], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time)
-                || PartyMember.Read(Unescape(line[(tab + 1)..]), out _) is not { } m || !Put(m, time))
+                || PartyMember.Read(TextLines.Unescape(line[(tab + 1)..]), out _) is not { } m || !Put(m, time))
             {
                 skipped += line.Length > 0 ? 1 : 0;
                 continue;
             }
         }
         return skipped;
-    }
-
-    private static string Escape(string s)
-    {
-        var sb = new StringBuilder(s.Length + 8);
-        foreach (char c in s)
-        {
-            sb.Append(c switch
-            {
-                '\\' => "\\\\",
-                '\n' => "\\n",
-                '\r' => "\\r",
-                '\t' => "\\t",
-                _ => c.ToString(),
-            });
-        }
-        return sb.ToString();
-    }
-
-    private static string Unescape(string s)
-    {
-        var sb = new StringBuilder(s.Length);
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (s[i] == '\\' && i + 1 < s.Length)
-            {
-                i++;
-                sb.Append(s[i] switch { 'n' => '\n', 'r' => '\r', 't' => '\t', var c => c });
-            }
-            else
-            {
-                sb.Append(s[i]);
-            }
-        }
-        return sb.ToString();
     }
 }

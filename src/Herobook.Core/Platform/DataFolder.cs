@@ -138,6 +138,44 @@ public static class TextLines
         return lines;
     }
 
+    /// <summary>One text as one line of a file: backslash, line breaks and tabs written as \\, \n, \r and \t, so
+    /// that a tab can separate the parts of a line.</summary>
+    public static string Escape(string s)
+    {
+        var sb = new StringBuilder(s.Length + 8);
+        foreach (char c in s)
+        {
+            sb.Append(c switch
+            {
+                '\\' => "\\\\",
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => c.ToString(),
+            });
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Reads what Escape wrote.</summary>
+    public static string Unescape(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '\\' && i + 1 < s.Length)
+            {
+                i++;
+                sb.Append(s[i] switch { 'n' => '\n', 'r' => '\r', 't' => '\t', var c => c });
+            }
+            else
+            {
+                sb.Append(s[i]);
+            }
+        }
+        return sb.ToString();
+    }
+
     public static string Join(IEnumerable<string> lines)
     {
         var sb = new StringBuilder();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
 using Herobook.Platform;
 
@@ -97,25 +96,8 @@ public sealed class RollLog
 
     public void Clear() => rolls.Clear();
 
-    private static string Escape(string s) => s.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\t", " ", StringComparison.Ordinal)
-        .Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
-
-    private static string Unescape(string s)
-    {
-        var sb = new StringBuilder(s.Length);
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (s[i] == '\\' && i + 1 < s.Length)
-            {
-                sb.Append(s[++i] == 'n' ? '\n' : s[i]);
-            }
-            else
-            {
-                sb.Append(s[i]);
-            }
-        }
-        return sb.ToString();
-    }
+    // A roll's parts are tab-separated; tabs and carriage returns inside them are not worth keeping.
+    private static string Escape(string s) => TextLines.Escape(s.Replace('\t', ' ').Replace("\r", "", StringComparison.Ordinal));
 
     public IEnumerable<string> Lines() => rolls.Select(r => string.Join('\t',
         r.Time.ToString("o", CultureInfo.InvariantCulture), Escape(r.Who), Escape(r.What), Escape(r.Text),
@@ -144,7 +126,7 @@ public sealed class RollLog
                 }
             }
             int? d20 = int.TryParse(p[5], NumberStyles.Integer, CultureInfo.InvariantCulture, out int d) ? d : null;
-            Add(new RollRecord(time, Unescape(p[1]), Unescape(p[2]), Unescape(p[3]), faces, d20, p[6] == "1"));
+            Add(new RollRecord(time, TextLines.Unescape(p[1]), TextLines.Unescape(p[2]), TextLines.Unescape(p[3]), faces, d20, p[6] == "1"));
         }
     }
 
