@@ -68,30 +68,15 @@ public sealed class DataFolder : IDataFolder
 
     public IReadOnlyList<string> ReadLines(string fileName) => TextLines.Split(ReadAllText(fileName));
 
-    public string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), Utf8NoBom);
+    /// <summary>Strict UTF-8, regular files only, within the file's bound (FileBounds); anything else throws an IOException.</summary>
+    public string ReadAllText(string fileName) => SafeFiles.ReadText(PathOf(fileName), FileBounds.For(fileName));
 
     public void WriteLines(string fileName, IEnumerable<string> lines) => WriteAllText(fileName, TextLines.Join(lines));
 
     public void WriteAllText(string fileName, string text)
     {
         Directory.CreateDirectory(Root);
-        var target = PathOf(fileName);
-        var temp = target + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Utf8NoBom.GetBytes(text);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        SafeFiles.Replace(PathOf(fileName), Utf8NoBom.GetBytes(text));
     }
 
     public void Delete(string fileName) => TryDelete(PathOf(fileName));
