@@ -143,6 +143,15 @@ public class ScriptModeTests
         var done = App.Run("text-literals", "--Data:Folder=" + folder.Path);
         Assert.Equal(0, done.Code);
         Assert.Equal("\"\\nHello\" + \n\"\\nWorld\" + \n", File.ReadAllText(folder.File("Textos.txt")));
+
+        // Bytes that are not UTF-8 would come back as replacement characters: the file is left alone.
+        byte[] latin1 = [(byte)'G', 0xFC, (byte)'n', (byte)'t', (byte)'e', (byte)'r', (byte)'\n'];
+        File.WriteAllBytes(folder.File("Textos.txt"), latin1);
+        var refused = App.Run("text-literals", "--Data:Folder=" + folder.Path);
+        Assert.Equal(1, refused.Code);
+        Assert.Equal("herobook text-literals: cannot rewrite Textos.txt in " + folder.Path + ": it is not UTF-8 text (a bad byte at position 1)",
+            refused.Err.Trim());
+        Assert.Equal(latin1, File.ReadAllBytes(folder.File("Textos.txt")));
     }
 
     [Fact]

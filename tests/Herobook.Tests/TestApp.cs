@@ -142,8 +142,44 @@ public sealed class UnreadableFiles(IDataFolder inner, params string[] names) : 
     public void WriteLines(string fileName, IEnumerable<string> lines) => inner.WriteLines(fileName, lines);
     public void WriteAllText(string fileName, string text) => inner.WriteAllText(fileName, text);
     public void Delete(string fileName) => inner.Delete(fileName);
+    public void Move(string fileName, string newName) => inner.Move(fileName, newName);
     public string PathOf(string fileName) => inner.PathOf(fileName);
 
     private IReadOnlyList<string>? Denied(string fileName) =>
         names.Contains(fileName) ? throw new UnauthorizedAccessException($"Access to the path '{PathOf(fileName)}' is denied.") : null;
+}
+
+/// <summary>A data folder on a disk that can fill up: while Full, every write (of the named files, or of all) fails as
+/// the system's does, and the file on disk stays as it was.</summary>
+public sealed class FullDisk(IDataFolder inner, params string[] names) : IDataFolder
+{
+    public bool Full { get; set; } = true;
+    public int RefusedWrites { get; private set; }
+
+    public string Root => inner.Root;
+    public bool Exists(string fileName) => inner.Exists(fileName);
+    public IReadOnlyList<string> ReadLines(string fileName) => inner.ReadLines(fileName);
+    public string ReadAllText(string fileName) => inner.ReadAllText(fileName);
+    public void WriteLines(string fileName, IEnumerable<string> lines)
+    {
+        Refuse(fileName);
+        inner.WriteLines(fileName, lines);
+    }
+    public void WriteAllText(string fileName, string text)
+    {
+        Refuse(fileName);
+        inner.WriteAllText(fileName, text);
+    }
+    public void Delete(string fileName) => inner.Delete(fileName);
+    public void Move(string fileName, string newName) => inner.Move(fileName, newName);
+    public string PathOf(string fileName) => inner.PathOf(fileName);
+
+    private void Refuse(string fileName)
+    {
+        if (Full && (names.Length == 0 || names.Contains(fileName)))
+        {
+            RefusedWrites++;
+            throw new IOException($"No space left on device : '{PathOf(fileName)}'", 28);
+        }
+    }
 }

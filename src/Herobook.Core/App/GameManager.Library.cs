@@ -1,3 +1,4 @@
+using System.Globalization;
 using Herobook.Chat;
 using Herobook.Ui;
 using Microsoft.Extensions.Logging;
@@ -36,6 +37,7 @@ public sealed partial class GameManager
     public void Annadir()
     {
         NewNameField.Text = "";
+        Named<Label>("createProblem").Text = "";
         CanvasCrear.SetActive(true);
     }
 
@@ -64,22 +66,57 @@ public sealed partial class GameManager
         StartAutoSave();
     }
 
-    /// <summary>The list and file steps that a blank creation and the guided creator share.</summary>
-    public bool RegistrarPersonaje(string name)
+    /// <summary>Whether a new character may take the name; a refusal is shown, and the prompt says why.</summary>
+    private bool CheckNewName(string name)
     {
-        if (!NombreValido(name))
+        var problemLine = Named<Label>("createProblem");
+        if (CharacterNames.Problem(name, ListaPersonajes) is { } problem)
         {
+            problemLine.Text = problem;
             MostrarMensaje(BadNameMessage);
             return false;
         }
-        ListaPersonajes.Add(name);
-        if (!WriteList())
+        if (FileAlreadyThere(name) is { } file)
         {
-            ListaPersonajes.RemoveAt(ListaPersonajes.Count - 1);
+            problemLine.Text = "There is already a file " + file + " in the data folder.";
+            MostrarMensaje(ExistingFileMessage(file));
             return false;
         }
-        NombreArchivo = name;
-        CrearBotonesMenuPrincipal();
+        if (ListUnreadable is not null)
+        {
+            MostrarMensaje(ListUnreadableMessage + ListUnreadable);
+            return false;
+        }
+        problemLine.Text = "";
+        return true;
+    }
+
+    public static string ExistingFileMessage(string file) =>
+        "There is already a file " + file + " in the data folder that is not in your list of characters. " +
+        "It was left as it is, and no character was made with that name.";
+
+    /// <summary>A file that a new character by this name would take over (its sheet or its roll log), though the
+    /// list does not name it: a file copied in by hand, or left by another version.</summary>
+    private string? FileAlreadyThere(string name)
+    {
+        try
+        {
+            return new[] { CharacterFileName(name), RollLogFile(name) }.FirstOrDefault(folder.Exists);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The list and file steps that a blank creation and the guided creator share. The empty file is
+    /// made first and the list written after it, so a failure of either leaves neither.</summary>
+    public bool RegistrarPersonaje(string name)
+    {
+        if (!CheckNewName(name))
+        {
+            return false;
+        }
         try
         {
             folder.WriteLines(CharacterFileName(name), []);
@@ -87,9 +124,31 @@ public sealed partial class GameManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogWarning("Creating the file of {Name} failed: {Reason}", name, e.Message);
+            MostrarMensaje("The file of " + name + " could not be written, so no character was made: " + e.Message);
+            return false;
         }
+        ListaPersonajes.Add(name);
+        if (!WriteList())
+        {
+            ListaPersonajes.RemoveAt(ListaPersonajes.Count - 1);
+            DeleteQuietly(CharacterFileName(name));
+            return false;
+        }
+        NombreArchivo = name;
+        CrearBotonesMenuPrincipal();
         SetSheetTitle(name);
         return true;
+    }
+
+    private void DeleteQuietly(string file)
+    {
+        try
+        {
+            folder.Delete(file);
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private void SetSheetTitle(string name) => Named<Label>("sheetTitle").Text = name;
@@ -143,16 +202,25 @@ public sealed partial class GameManager
             return;
         }
         var name = NombreArchivo ?? "";
-        try
+        if (ListUnreadable is not null)
         {
-            folder.Delete(CharacterFileName(name));
+            MostrarMensaje(ListUnreadableMessage + ListUnreadable);
+            return;
         }
-        catch (IOException e)
+        // An entry that names one of the app's own files leaves the list; the file is not the character's.
+        if (!CharacterNames.IsOwnFile(name))
         {
-            // A name that is no file name (a hand-edited list) has no file to delete.
-            log.LogWarning("Deleting {Name} failed: {Reason}", name, e.Message);
+            try
+            {
+                folder.Delete(CharacterFileName(name));
+            }
+            catch (IOException e)
+            {
+                // A name that is no file name (a hand-edited list) has no file to delete.
+                log.LogWarning("Deleting {Name} failed: {Reason}", name, e.Message);
+            }
+            DeleteRollLog(name);
         }
-        DeleteRollLog(name);
         ListaPersonajes.Remove(name);
         CrearBotonesMenuPrincipal();
         CanvasAbrir.SetActive(false);
@@ -175,30 +243,31 @@ public sealed partial class GameManager
         CanvasAbrir.SetActive(true);
     }
 
-    /// <summary>Copies the selected character's file under a new name; a refused name is ignored.</summary>
+    /// <summary>Copies the selected character's file under a new name; a refused name is ignored. The copy is
+    /// written before the list names it, so a copy that cannot be made leaves no entry, and a list that cannot be
+    /// written leaves no copy.</summary>
     public void ConfirmarClonar()
     {
         var copy = CloneNameField.Text;
-        if (!NombreValido(copy))
+        var problemLine = Named<Label>("cloneProblem");
+        if (CharacterNames.Problem(copy, ListaPersonajes) is { } problem)
         {
             // Refused without a message box, but the prompt says why.
-            Named<Label>("cloneProblem").Text = copy.Length == 0 ? "Type a name for the copy."
-                : ListaPersonajes.Contains(copy, StringComparer.OrdinalIgnoreCase) ? "That name is taken."
-                : "That name cannot be used for a file.";
+            problemLine.Text = copy.Length == 0 ? "Type a name for the copy." : problem;
             return;
         }
-        // The source is read before anything is listed, so a copy that cannot be made leaves no empty entry.
+        if (FileAlreadyThere(copy) is { } file)
+        {
+            problemLine.Text = "There is already a file " + file + " in the data folder.";
+            return;
+        }
+        if (ListUnreadable is not null)
+        {
+            MostrarMensaje(ListUnreadableMessage + ListUnreadable);
+            return;
+        }
         if (ReadCharacterFile(NombreArchivo ?? "", "no copy was made") is not { } lines)
         {
-            return;
-        }
-        ListaPersonajes.Add(copy);
-        CrearBotonesMenuPrincipal();
-        if (!WriteList())
-        {
-            // The prompt stays open under the message that says why.
-            ListaPersonajes.RemoveAt(ListaPersonajes.Count - 1);
-            CrearBotonesMenuPrincipal();
             return;
         }
         try
@@ -208,8 +277,19 @@ public sealed partial class GameManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogWarning("Cloning into {Name} failed: {Reason}", copy, e.Message);
-            MostrarMensaje("The copy could not be written: " + e.Message);
+            MostrarMensaje("The copy could not be written, so no copy was made: " + e.Message);
+            return;
         }
+        ListaPersonajes.Add(copy);
+        if (!WriteList())
+        {
+            // The prompt stays open under the message that says why.
+            ListaPersonajes.RemoveAt(ListaPersonajes.Count - 1);
+            DeleteQuietly(CharacterFileName(copy));
+            return;
+        }
+        CrearBotonesMenuPrincipal();
+        problemLine.Text = "";
         CanvasClonar.SetActive(false);
         CanvasPrincipal.SetActive(true);
     }
@@ -251,11 +331,13 @@ public sealed partial class GameManager
         AutoSave = null;
     }
 
-    /// <summary>The window is closing: an open sheet is saved first so no edit is lost.</summary>
+    /// <summary>The window is closing: an open long-text editor is written back as its Done button would, then an
+    /// open sheet is saved, so no edit is lost.</summary>
     public void CerrarVentana()
     {
         if (CanvasPersonaje.ActiveSelf)
         {
+            CloseOpenEditors();
             Guardar();
         }
         // The room hears that this player has gone, as it does when the sheet is left.
@@ -266,23 +348,71 @@ public sealed partial class GameManager
 /// <summary>The rule for character names.</summary>
 public static class CharacterNames
 {
+    /// <summary>The app's own files in the folder: a character by one of these names would read or overwrite them.</summary>
     private static readonly string[] Reserved = ["Personajes", "Textos"];
 
-    // Where the file system ignores case, "aria" would overwrite the file of "Aria".
-    private static readonly StringComparison FileNameCase =
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+    public const string Taken = "That name is taken.";
+    public const string OwnFile = "That name belongs to one of Herobook's own files.";
 
-    public static bool IsValid(string name, IReadOnlyCollection<string> listed)
+    public static bool IsValid(string name, IReadOnlyCollection<string> listed) => Problem(name, listed) is null;
+
+    /// <summary>Why a new name (or a clone's) is refused, or null. Names that differ only in case are one name: the
+    /// folder may be on, or move to, a disk that ignores case. Blanks at the ends and invisible characters are
+    /// refused rather than trimmed, so the name on the menu is always the name of the file.</summary>
+    public static string? Problem(string name, IReadOnlyCollection<string> listed)
     {
-        if (name.Length == 0 || name is "." or ".." || listed.Any(l => string.Equals(l, name, FileNameCase)))
+        if (name.Length == 0)
         {
-            return false;
+            return "Type a name.";
         }
-        if (Reserved.Any(r => string.Equals(r, name, StringComparison.OrdinalIgnoreCase)))
+        if (name.All(char.IsWhiteSpace))
         {
-            return false;
+            return "A name cannot be only blanks.";
+        }
+        if (char.IsWhiteSpace(name[0]) || char.IsWhiteSpace(name[^1]))
+        {
+            return "A name cannot start or end with a blank.";
+        }
+        if (HasInvisible(name))
+        {
+            return "A name cannot hold invisible or control characters.";
+        }
+        if (listed.Any(l => string.Equals(l, name, StringComparison.OrdinalIgnoreCase)))
+        {
+            return Taken;
+        }
+        if (IsOwnFile(name))
+        {
+            return OwnFile;
         }
         var invalid = Path.GetInvalidFileNameChars();
-        return !name.Any(c => c is '/' or '\\' || char.IsControl(c) || invalid.Contains(c));
+        if (name is "." or ".." || name.Any(c => c is '/' or '\\' || invalid.Contains(c)))
+        {
+            return "That name cannot be used for a file.";
+        }
+        return null;
+    }
+
+    /// <summary>True when the name's file is one of the app's own (the list, the authors' text file), in any case.</summary>
+    public static bool IsOwnFile(string name) => Reserved.Any(r => string.Equals(r, name, StringComparison.OrdinalIgnoreCase));
+
+    private static bool HasInvisible(string name)
+    {
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            var cat = char.GetUnicodeCategory(c);
+            if (cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

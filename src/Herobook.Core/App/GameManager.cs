@@ -217,11 +217,13 @@ public sealed partial class GameManager
         Directory = folder.PathOf(ListFile);
         ListaPersonajes = [];
         ListUnreadable = null;
+        // What an interrupted write left behind is never a file anybody wants.
+        SafeFiles.RemoveLeftovers(folder.Root);
         if (folder.Exists(ListFile))
         {
             try
             {
-                ListaPersonajes.AddRange(folder.ReadLines(ListFile));
+                ListaPersonajes.AddRange(ReadList());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -246,6 +248,34 @@ public sealed partial class GameManager
         if (ListUnreadable is not null)
         {
             MostrarMensaje(ListUnreadableMessage + ListUnreadable);
+        }
+    }
+
+    /// <summary>The list's names, within its bound. A first name that starts with a byte-order mark keeps it only
+    /// when a file by that exact name is there (a name typed that way); otherwise the mark came from an editor.</summary>
+    private List<string> ReadList()
+    {
+        var names = TextLines.Split(folder.ReadAllText(ListFile));
+        if (names.Count > FileBounds.ListNames)
+        {
+            throw new UnreadableFileException($"it names {names.Count} characters, more than the {FileBounds.ListNames} that the menu takes");
+        }
+        if (names.Count > 0 && names[0].StartsWith('\uFEFF') && !FileThere(CharacterFileName(names[0])))
+        {
+            names[0] = names[0][1..];
+        }
+        return names;
+    }
+
+    private bool FileThere(string file)
+    {
+        try
+        {
+            return folder.Exists(file);
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 }

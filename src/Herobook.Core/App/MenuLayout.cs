@@ -13,7 +13,9 @@ public static class MenuLayout
     {
         var menu = root.AddPanel("canvasPrincipal", 0, 0, 1080, 1920, Style.Screen);
         menu.AddLabel("Herobook", 60, 90, 960, 130, 110, Style.Title, TextAlign.Center, "appTitle");
-        menu.AddLabel("Your heroes", 60, 230, 960, 60, 40, Style.Muted, TextAlign.Center);
+        menu.AddLabel("Your heroes", 60, 220, 960, 56, 40, Style.Muted, TextAlign.Center);
+        // A quiet line for a problem that is not worth a message box (a setting that could not be kept).
+        menu.AddLabel("", 60, 276, 960, 40, 28, Style.Danger, TextAlign.Center, "menuNotice").Hidden().ShrinkToFit = true;
         var list = menu.AddScroll("menuList", 40, 320, 1000, 1250, ContainerStartHeight);
         list.AddPanel("padrePersonaje", 0, 0, 1000, ContainerStartHeight);
         list.AddLabel("No characters yet. Tap New character to make your first.", 40, 200, 920, 120, 36, Style.Muted, TextAlign.Center, "menuEmpty").Wrap = true;
@@ -32,12 +34,13 @@ public static class MenuLayout
         menu.AddButton("salir", "Quit", 730, 1770, 290, 110, Style.Tab, 38);
         menu.AddButton("cambiarTema", "Dark", 860, 40, 180, 80, Style.Tab, 30, "moon");
 
-        var create = SheetDialogsLayout.Dialog(root, "canvasCrear", 650);
+        var create = SheetDialogsLayout.Dialog(root, "canvasCrear", 700);
         create.AddLabel("New character", 60, 50, 840, 70, 48, Style.Title, TextAlign.Center);
         create.AddCaptioned("Name", "nombreNuevo", "Name your hero", 60, 160, 840, false, 60, 48);
-        var blank = create.AddButton("crearPersonaje", "Blank sheet", 60, 340, 410, 120, Style.Primary, 40);
-        create.AddButton("abrirCreadorPersonaje", "Guided creator", 490, 340, 410, 120, Style.Primary, 40);
-        var cancel = create.AddButton("cancelarPersonaje", "Cancel", 60, 490, 840, 110, Style.Tab, 40);
+        create.AddLabel("", 66, 300, 834, 44, 30, Style.Danger, TextAlign.Left, "createProblem").ShrinkToFit = true;
+        var blank = create.AddButton("crearPersonaje", "Blank sheet", 60, 370, 410, 120, Style.Primary, 40);
+        create.AddButton("abrirCreadorPersonaje", "Guided creator", 490, 370, 410, 120, Style.Primary, 40);
+        var cancel = create.AddButton("cancelarPersonaje", "Cancel", 60, 520, 840, 110, Style.Tab, 40);
         create.Backdrop().Answers(blank, cancel);
 
         var actions = root.AddPanel("canvasAbrir", 0, 0, 1080, 1920, Style.Screen, shown: false);

@@ -160,10 +160,12 @@ public sealed partial class GameManager
         {
             if (folder.Exists(PartyTable.FileName))
             {
-                int skipped = party.Load(folder.ReadLines(PartyTable.FileName));
-                if (skipped > 0)
+                var lines = folder.ReadLines(PartyTable.FileName);
+                int skipped = party.Load(lines);
+                bool table = PartyTable.IsTable(lines);
+                if (skipped > 0 || (!table && lines.Any(l => l.Length > 0)))
                 {
-                    log.LogWarning("{Count} lines of the party table did not read and were left out", skipped);
+                    KeepPartyFileAside(table ? $"{skipped} of its lines did not read" : "it was not a party table");
                 }
             }
         }
@@ -172,7 +174,38 @@ public sealed partial class GameManager
             // Writing over a table that could not be read would lose it.
             partyUnreadable = true;
             log.LogWarning("Reading the party table failed: {Reason}", e.Message);
+            Notice(NoticeKind.Party, "The party table could not be read, so it is left as it is and changes are not kept: " + e.Message);
         }
+    }
+
+    /// <summary>The next save would drop what did not read: the file is first kept under a free name of its own.</summary>
+    private void KeepPartyFileAside(string why)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            var aside = PartyTable.FileName + ".unread-" + n.ToString(CultureInfo.InvariantCulture);
+            if (FileThere(aside))
+            {
+                continue;
+            }
+            try
+            {
+                folder.Move(PartyTable.FileName, aside);
+                log.LogWarning("The party table was kept as {Aside}: {Why}", aside, why);
+                Notice(NoticeKind.PartyKeptAside, $"{PartyTable.FileName} was kept as {aside}, because {why}.");
+                // What did read, the code among it, is in a file of its own again at once.
+                SaveParty();
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.LogWarning("Keeping the party table aside failed: {Reason}", e.Message);
+                break;
+            }
+        }
+        // Nowhere to keep it: then it is not written over either.
+        partyUnreadable = true;
+        Notice(NoticeKind.Party, $"{PartyTable.FileName} is left as it is and changes are not kept, because {why}.");
     }
 
     private void SaveParty()
@@ -184,10 +217,12 @@ public sealed partial class GameManager
         try
         {
             folder.WriteLines(PartyTable.FileName, party.Lines());
+            ClearNotice(NoticeKind.Party);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogWarning("Saving the party table failed: {Reason}", e.Message);
+            Notice(NoticeKind.Party, "Changes to the party table are not being kept: " + e.Message);
         }
     }
 

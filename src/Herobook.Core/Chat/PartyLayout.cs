@@ -16,6 +16,7 @@ public static class PartyLayout
         var top = screen.AddPanel("masterTopBar", 0, 0, 1080, SheetLayout.TopBar, Style.Bar);
         var back = top.AddButton("cerrarMaster", "Back", 16, 30, 170, 90, Style.Tab, 34, "back");
         top.AddLabel("Game master", 200, 30, 680, 90, 48, Style.Title, TextAlign.Center);
+        top.AddLabel("", 16, 120, 1048, 30, 24, Style.Danger, TextAlign.Center, "masterNotice").Hidden().ShrinkToFit = true;
         screen.Answers(null, back);
 
         var code = screen.AddPanel("masterCodeCard", 40, 180, 1000, 330, Style.Card);

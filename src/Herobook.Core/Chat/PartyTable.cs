@@ -149,6 +149,9 @@ public sealed class PartyTable
         }
     }
 
+    /// <summary>Whether the lines begin as a table that Lines wrote.</summary>
+    public static bool IsTable(IReadOnlyList<string> lines) => lines.Count >= 2 && lines[0] == Header;
+
     /// <summary>Reads what Lines wrote; a line that does not read again as a summary is skipped and counted.</summary>
     public int Load(IReadOnlyList<string> lines)
     {

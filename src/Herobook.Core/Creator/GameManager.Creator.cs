@@ -68,9 +68,8 @@ public sealed partial class GameManager
     public void AbrirCreadorPersonaje()
     {
         var name = NewNameField.Text;
-        if (!NombreValido(name))
+        if (!CheckNewName(name))
         {
-            MostrarMensaje(BadNameMessage);
             return;
         }
         LimpiarPersonaje();

@@ -14,6 +14,8 @@ public interface IDataFolder
     void WriteLines(string fileName, IEnumerable<string> lines);
     void WriteAllText(string fileName, string text);
     void Delete(string fileName);
+    /// <summary>Gives a file another name in the folder; the new name must be free.</summary>
+    void Move(string fileName, string newName);
     string PathOf(string fileName);
 }
 
@@ -69,7 +71,13 @@ public sealed class DataFolder : IDataFolder
     public IReadOnlyList<string> ReadLines(string fileName) => TextLines.Split(ReadAllText(fileName));
 
     /// <summary>Strict UTF-8, regular files only, within the file's bound (FileBounds); anything else throws an IOException.</summary>
-    public string ReadAllText(string fileName) => SafeFiles.ReadText(PathOf(fileName), FileBounds.For(fileName));
+    public string ReadAllText(string fileName)
+    {
+        var text = SafeFiles.ReadText(PathOf(fileName), FileBounds.For(fileName));
+        // Files made by other editors may start with a byte-order mark, which is no part of the text. The list is
+        // read as it was written: a name that starts with that character is still the name.
+        return fileName != FileBounds.ListFile && text.StartsWith('\uFEFF') ? text[1..] : text;
+    }
 
     public void WriteLines(string fileName, IEnumerable<string> lines) => WriteAllText(fileName, TextLines.Join(lines));
 
@@ -80,6 +88,12 @@ public sealed class DataFolder : IDataFolder
     }
 
     public void Delete(string fileName) => TryDelete(PathOf(fileName));
+
+    public void Move(string fileName, string newName)
+    {
+        File.Move(PathOf(fileName), PathOf(newName), overwrite: false);
+        SafeFiles.FlushFolder(Root);
+    }
 
     private static void TryDelete(string path)
     {

@@ -20,9 +20,11 @@ public static class FileBounds
     /// <summary>settings.json.</summary>
     public const long SettingsBytes = 1024 * 1024;
 
+    public const string ListFile = "Personajes.txt";
+
     public static long For(string fileName) => fileName switch
     {
-        "Personajes.txt" => ListBytes,
+        ListFile => ListBytes,
         "Textos.txt" => TextosBytes,
         "settings.json" => SettingsBytes,
         _ => CharacterBytes,

@@ -39,11 +39,6 @@ public static class SafeFiles
             throw TooLarge(total, maxBytes);
         }
         var bytes = buffer.AsSpan(0, total);
-        // Files made by other editors may start with a byte-order mark; it is no part of the text.
-        if (bytes.StartsWith(Strict.Preamble))
-        {
-            bytes = bytes[Strict.Preamble.Length..];
-        }
         try
         {
             return Strict.GetString(bytes);

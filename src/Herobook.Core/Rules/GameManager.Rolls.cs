@@ -90,10 +90,16 @@ public sealed partial class GameManager
 
     private string RollLogFile(string name) => name + RollLog.Extension;
 
-    /// <summary>Reads the open character's log; a missing or unreadable one is an empty log.</summary>
+    /// <summary>Why the open character's roll log could not be read; while set it is never written, so the
+    /// rolls in it are not lost to the next roll.</summary>
+    private string? rollLogUnreadable;
+
+    /// <summary>Reads the open character's log; a missing one is an empty log, an unreadable one is kept as it is.</summary>
     private void LoadRollLog()
     {
         rollLog.Clear();
+        rollLogUnreadable = null;
+        ClearNotice(NoticeKind.RollLog);
         if (NombreArchivo is not { } name)
         {
             return;
@@ -108,23 +114,27 @@ public sealed partial class GameManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            rollLogUnreadable = e.Message;
             log.LogWarning("Reading the roll log of {Name} failed: {Reason}", name, e.Message);
+            Notice(NoticeKind.RollLog, "The roll log could not be read, so it is left as it is and new rolls are not kept: " + e.Message);
         }
     }
 
     private void SaveRollLog()
     {
-        if (NombreArchivo is not { } name || !CanvasPersonaje.ActiveSelf)
+        if (NombreArchivo is not { } name || !CanvasPersonaje.ActiveSelf || rollLogUnreadable is not null)
         {
             return;
         }
         try
         {
             folder.WriteLines(RollLogFile(name), rollLog.Lines());
+            ClearNotice(NoticeKind.RollLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogWarning("Saving the roll log of {Name} failed: {Reason}", name, e.Message);
+            Notice(NoticeKind.RollLog, "Rolls are not being kept in the roll log: " + e.Message);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed partial class GameManager
     /// A save that cannot write says so, and the previous file stays whole.</summary>
     public bool Guardar()
     {
-        if (NombreArchivo is null)
+        if (NombreArchivo is null || CharacterNames.IsOwnFile(NombreArchivo))
         {
             return false;
         }
@@ -76,6 +76,13 @@ public sealed partial class GameManager
     /// read (or a listed name that cannot be a file here) gives null, after saying so.</summary>
     private IReadOnlyList<string>? ReadCharacterFile(string name, string consequence)
     {
+        if (CharacterNames.IsOwnFile(name))
+        {
+            // The list or the authors' file would be read as a sheet, and the next save would overwrite it.
+            MostrarMensaje($"{name}.txt is one of Herobook's own files, not a character's, so {consequence}. " +
+                "Remove the entry to tidy the list: the file stays as it is.");
+            return null;
+        }
         try
         {
             var file = CharacterFileName(name);

@@ -251,6 +251,23 @@ public sealed partial class GameManager
 
     private static TextField EditorField(Panel editor) => editor.All<TextField>()[0];
 
+    /// <summary>Writes back whichever long-text editor is open, as its Done button would.</summary>
+    private void CloseOpenEditors()
+    {
+        if (CanvasEditarTextoEquipo.ActiveSelf)
+        {
+            CerrarEditarTextoEquipo();
+        }
+        if (CanvasEditarTextoNote.ActiveSelf)
+        {
+            CerrarEditarTextoNote();
+        }
+        if (CanvasEditarTextoMisc.ActiveSelf)
+        {
+            CerrarEditarTextoMisc();
+        }
+    }
+
     /// <summary>The chat name follows the sheet's name field.</summary>
     public void ModificarNomnre()
     {

@@ -40,6 +40,8 @@ public static class SheetLayout
         top.AddButton("fijarVentaja", "", 812, 38, 70, 74, Style.Tab, 24, "pin");
         top.AddButton("abrirRegistro", "", 890, 30, 80, 90, Style.Tab, 24, "scroll");
         top.AddButton("abrirConexionMaster", "", 978, 30, 86, 90, Style.Tab, 24, "crown");
+        // A quiet line under the bar's buttons for a problem that is not worth a message box per roll.
+        top.AddLabel("", 16, 120, 1048, 30, 24, Style.Danger, TextAlign.Center, "sheetNotice").Hidden().ShrinkToFit = true;
 
         var screens = sheet.AddPanel("sheetScreens", 0, TopBar, 1080, ScreenHeight);
         AbilityScreenLayout.Build(screens);

@@ -41,6 +41,13 @@ public static class Build
         return b;
     }
 
+    /// <summary>The widget starts hidden (a line that shows only when there is something to say).</summary>
+    public static T Hidden<T>(this T widget) where T : Widget
+    {
+        widget.SetActive(false);
+        return widget;
+    }
+
     /// <summary>A caption above a field: the common "name over value" pair of the sheet.</summary>
     public static TextField AddCaptioned(this Widget parent, string caption, string name, string placeholder,
         float x, float y, float w, bool integer = false, int limit = 0, float size = 44, float h = 90, TextAlign align = TextAlign.Left)

@@ -189,9 +189,17 @@ public class PartyTests
         lines.Add("2026-01-01T00:00:00.0000000+00:00\tAA|too|few");
         File.WriteAllLines(path, lines);
 
+        var code = first.Gm.Party.Code;
+        var original = File.ReadAllBytes(path);
         using var second = new TestApp(dir: first.Dir);
         OpenMaster(second);
         Assert.Equal(["Mara", "Brom"], second.Gm.Party.Rows.Select(r => r.Member.Name));
+        // The lines that did not read are not lost: the old file is kept aside, and the player is told where.
+        Assert.Equal(original, File.ReadAllBytes(path + ".unread-1"));
+        Assert.Equal("party.master was kept as party.master.unread-1, because 2 of its lines did not read.",
+            second.Get<Label>("masterNotice").Text);
+        Assert.Equal(code, second.Gm.Party.Code);
+        Assert.Equal(["herobook party 1", code], File.ReadAllLines(path).Take(2));
 
         var before = File.ReadAllText(path);
         using var third = new TestApp(dir: first.Dir, wrapFolder: f => new UnreadableFiles(f, PartyTable.FileName));

@@ -93,19 +93,49 @@ public class FilePropertyTests
     }
 
     [Fact]
-    public void AnyBytes_OpenWithoutAnException()
+    public void AnyBytes_OpenWithoutAnException_OrAreRefusedUntouchedWhenTheyAreNotUtf8()
     {
         using var app = new TestApp(["Aria"]);
         var file = Path.Combine(app.Dir, "Aria.txt");
         var headers = Gen.OneOfConst(""u8.ToArray(), "1\n"u8.ToArray(), "2\n"u8.ToArray(), "2\r\n"u8.ToArray());
-        Gen.Select(headers, Gen.Byte.Array[0, 3000]).Sample((header, body) =>
+        // Half the samples are text, so that the readers see much more than the refusal.
+        var bodies = Gen.OneOf(Gen.Byte.Array[0, 3000], Gen.String[0, 1000].Select(s => System.Text.Encoding.UTF8.GetBytes(s)));
+        int opened = 0;
+        Gen.Select(headers, bodies).Sample((header, body) =>
         {
-            File.WriteAllBytes(file, [.. header, .. body]);
+            byte[] bytes = [.. header, .. body];
+            File.WriteAllBytes(file, bytes);
             app.Gm.AbrirPersonaje("Aria");
             app.Gm.AbrirArchivo();
-            Assert.True(app.Gm.CanvasPersonaje.ActiveSelf);
-            app.Gm.ConfirmarAtras();
+            bool utf8 = IsUtf8(bytes);
+            Assert.Equal(utf8, app.Gm.CanvasPersonaje.ActiveSelf);
+            if (utf8)
+            {
+                opened++;
+                app.Gm.ConfirmarAtras();
+            }
+            else
+            {
+                Assert.StartsWith("The file of Aria could not be read", app.Gm.MessageText, StringComparison.Ordinal);
+                app.Gm.SalirError();
+                app.Gm.CerrarVentana();
+                Assert.Equal(bytes, File.ReadAllBytes(file));
+            }
         }, iter: 200, threads: 1);
+        Assert.True(opened > 50);
+    }
+
+    private static bool IsUtf8(byte[] bytes)
+    {
+        try
+        {
+            _ = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+            return true;
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return false;
+        }
     }
 
     [Fact]

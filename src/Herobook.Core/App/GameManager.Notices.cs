@@ -1,0 +1,57 @@
+using Herobook.Ui;
+
+namespace Herobook.App;
+
+/// <summary>Quiet notices: a write that failed but is not worth a message box each time (a roll's log line, the
+/// party table, the theme) is told once, in one line under the title of the screen it belongs to, and the line
+/// goes when that kind of write works again.</summary>
+public sealed partial class GameManager
+{
+    public enum NoticeKind
+    {
+        RollLog,
+        Party,
+        /// <summary>The party table's file was kept under another name: said until the app ends.</summary>
+        PartyKeptAside,
+        Theme,
+    }
+
+    private readonly Dictionary<NoticeKind, string> notices = [];
+
+    /// <summary>The line each kind shows in: the sheet's for rolls, the party view's for the table, the menu's for the theme.</summary>
+    private Label NoticeLabel(NoticeKind kind) => Named<Label>(kind switch
+    {
+        NoticeKind.RollLog => "sheetNotice",
+        NoticeKind.Party or NoticeKind.PartyKeptAside => "masterNotice",
+        _ => "menuNotice",
+    });
+
+    /// <summary>The notices now shown, for tests and scripts.</summary>
+    public string? NoticeText(NoticeKind kind) => notices.GetValueOrDefault(kind);
+
+    /// <summary>Says that a kind of write failed; a second failure of the same kind changes nothing.</summary>
+    private void Notice(NoticeKind kind, string text)
+    {
+        if (notices.ContainsKey(kind))
+        {
+            return;
+        }
+        notices[kind] = text;
+        ShowNotices(NoticeLabel(kind));
+    }
+
+    private void ShowNotices(Label line)
+    {
+        line.Text = string.Join("  ", notices.Where(n => ReferenceEquals(NoticeLabel(n.Key), line)).Select(n => n.Value));
+        line.SetActive(line.Text.Length > 0);
+    }
+
+    /// <summary>That kind of write worked: its notice goes.</summary>
+    private void ClearNotice(NoticeKind kind)
+    {
+        if (notices.Remove(kind))
+        {
+            ShowNotices(NoticeLabel(kind));
+        }
+    }
+}
