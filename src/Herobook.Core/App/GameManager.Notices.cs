@@ -43,8 +43,17 @@ public sealed partial class GameManager
     private void ShowNotices(Label line)
     {
         line.Text = string.Join("  ", notices.Where(n => ReferenceEquals(NoticeLabel(n.Key), line)).Select(n => n.Value));
-        line.SetActive(line.Text.Length > 0);
+        // A strip of its own under a top bar, or the line itself under the menu's title.
+        Widget shown = line.Parent is Panel strip && strip.Name == line.Name + "Strip" ? strip : line;
+        shown.SetActive(line.Text.Length > 0);
     }
+
+    /// <summary>A system message made short enough for one line: a full path in it becomes the file's name.</summary>
+    public static string ShortReason(string message) =>
+        QuotedPath().Replace(message, m => "'" + Path.GetFileName(m.Groups[1].Value) + "'");
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"'((?:/|[A-Za-z]:\\)[^']*)'")]
+    private static partial System.Text.RegularExpressions.Regex QuotedPath();
 
     /// <summary>That kind of write worked: its notice goes.</summary>
     private void ClearNotice(NoticeKind kind)

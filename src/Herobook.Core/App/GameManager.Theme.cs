@@ -33,7 +33,7 @@ public sealed partial class GameManager
         if (SettingsFile.Put(folder, "Ui", "Theme", Palette.Name) is { } problem)
         {
             log.LogWarning("The theme was not kept: {Problem}", problem);
-            Notice(NoticeKind.Theme, "The look will not be kept for next time: " + problem);
+            Notice(NoticeKind.Theme, "The look is not kept for next time: " + ShortReason(problem));
         }
         else
         {

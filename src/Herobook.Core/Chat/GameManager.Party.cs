@@ -165,7 +165,7 @@ public sealed partial class GameManager
                 bool table = PartyTable.IsTable(lines);
                 if (skipped > 0 || (!table && lines.Any(l => l.Length > 0)))
                 {
-                    KeepPartyFileAside(table ? $"{skipped} of its lines did not read" : "it was not a party table");
+                    KeepPartyFileAside(table ? $"{skipped} of its lines did not read" : $"{PartyTable.FileName} was not a party table");
                 }
             }
         }
@@ -174,7 +174,7 @@ public sealed partial class GameManager
             // Writing over a table that could not be read would lose it.
             partyUnreadable = true;
             log.LogWarning("Reading the party table failed: {Reason}", e.Message);
-            Notice(NoticeKind.Party, "The party table could not be read, so it is left as it is and changes are not kept: " + e.Message);
+            Notice(NoticeKind.Party, "Changes are not kept: the party table could not be read (" + ShortReason(e.Message) + ").");
         }
     }
 
@@ -192,7 +192,7 @@ public sealed partial class GameManager
             {
                 folder.Move(PartyTable.FileName, aside);
                 log.LogWarning("The party table was kept as {Aside}: {Why}", aside, why);
-                Notice(NoticeKind.PartyKeptAside, $"{PartyTable.FileName} was kept as {aside}, because {why}.");
+                Notice(NoticeKind.PartyKeptAside, $"The old table is kept as {aside}: {why}.");
                 // What did read, the code among it, is in a file of its own again at once.
                 SaveParty();
                 return;
@@ -205,7 +205,7 @@ public sealed partial class GameManager
         }
         // Nowhere to keep it: then it is not written over either.
         partyUnreadable = true;
-        Notice(NoticeKind.Party, $"{PartyTable.FileName} is left as it is and changes are not kept, because {why}.");
+        Notice(NoticeKind.Party, $"Changes are not kept, and {PartyTable.FileName} is left as it is: {why}.");
     }
 
     private void SaveParty()
@@ -222,7 +222,7 @@ public sealed partial class GameManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogWarning("Saving the party table failed: {Reason}", e.Message);
-            Notice(NoticeKind.Party, "Changes to the party table are not being kept: " + e.Message);
+            Notice(NoticeKind.Party, "Changes to the table are not kept: " + ShortReason(e.Message));
         }
     }
 

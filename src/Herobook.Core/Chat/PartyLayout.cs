@@ -16,7 +16,6 @@ public static class PartyLayout
         var top = screen.AddPanel("masterTopBar", 0, 0, 1080, SheetLayout.TopBar, Style.Bar);
         var back = top.AddButton("cerrarMaster", "Back", 16, 30, 170, 90, Style.Tab, 34, "back");
         top.AddLabel("Game master", 200, 30, 680, 90, 48, Style.Title, TextAlign.Center);
-        top.AddLabel("", 16, 120, 1048, 30, 24, Style.Danger, TextAlign.Center, "masterNotice").Hidden().ShrinkToFit = true;
         screen.Answers(null, back);
 
         var code = screen.AddPanel("masterCodeCard", 40, 180, 1000, 330, Style.Card);
@@ -30,6 +29,8 @@ public static class PartyLayout
         screen.AddLabel("", 50, 590, 980, 44, 28, Style.Muted, TextAlign.Left, "masterStatus").ShrinkToFit = true;
         var list = screen.AddScroll("masterLista", 40, 650, 1000, 1250, 1250);
         list.AddPanel("masterFilas", 0, 0, 1000, 1250).Stack = 18;
+
+        SheetLayout.NoticeStrip(screen, "masterNotice");
 
         var detail = SheetDialogsLayout.Dialog(root, "canvasDetalleMaster", 1700);
         detail.AddLabel("", 40, 30, 620, 70, 48, Style.Title, TextAlign.Left, "masterDetailTitle").ShrinkToFit = true;

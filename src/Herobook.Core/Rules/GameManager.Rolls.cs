@@ -116,7 +116,7 @@ public sealed partial class GameManager
         {
             rollLogUnreadable = e.Message;
             log.LogWarning("Reading the roll log of {Name} failed: {Reason}", name, e.Message);
-            Notice(NoticeKind.RollLog, "The roll log could not be read, so it is left as it is and new rolls are not kept: " + e.Message);
+            Notice(NoticeKind.RollLog, "Rolls are not kept: the roll log could not be read (" + ShortReason(e.Message) + ").");
         }
     }
 
@@ -134,7 +134,7 @@ public sealed partial class GameManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.LogWarning("Saving the roll log of {Name} failed: {Reason}", name, e.Message);
-            Notice(NoticeKind.RollLog, "Rolls are not being kept in the roll log: " + e.Message);
+            Notice(NoticeKind.RollLog, "Rolls are not kept: " + ShortReason(e.Message));
         }
     }
 

@@ -27,6 +27,14 @@ public static class SheetLayout
     public static readonly (string Panel, string Operation, string Caption, string Icon)[] Tabs =
         [.. Screens, ("canvasChat", "abrirChat", "Chat", "chat")];
 
+    /// <summary>A quiet line just under the top bar for a problem that is not worth a message box each time (a roll
+    /// that could not be logged); it shows only while it has something to say.</summary>
+    public static void NoticeStrip(Widget screen, string name)
+    {
+        var strip = screen.AddPanel(name + "Strip", 16, TopBar + 8, 1048, 64, Style.Card, shown: false);
+        strip.AddLabel("", 20, 6, 1008, 52, 30, Style.Danger, TextAlign.Center, name).ShrinkToFit = true;
+    }
+
     public static Panel Build(Widget root)
     {
         var sheet = root.AddPanel("canvasPersonaje", 0, 0, 1080, 1920, Style.Screen, shown: false);
@@ -40,8 +48,6 @@ public static class SheetLayout
         top.AddButton("fijarVentaja", "", 812, 38, 70, 74, Style.Tab, 24, "pin");
         top.AddButton("abrirRegistro", "", 890, 30, 80, 90, Style.Tab, 24, "scroll");
         top.AddButton("abrirConexionMaster", "", 978, 30, 86, 90, Style.Tab, 24, "crown");
-        // A quiet line under the bar's buttons for a problem that is not worth a message box per roll.
-        top.AddLabel("", 16, 120, 1048, 30, 24, Style.Danger, TextAlign.Center, "sheetNotice").Hidden().ShrinkToFit = true;
 
         var screens = sheet.AddPanel("sheetScreens", 0, TopBar, 1080, ScreenHeight);
         AbilityScreenLayout.Build(screens);
@@ -53,6 +59,7 @@ public static class SheetLayout
         NotesScreenLayout.Build(screens).SetActive(false);
         DiceScreenLayout.Build(screens).SetActive(false);
         ChatLayout.Build(screens);
+        NoticeStrip(sheet, "sheetNotice");
 
         var tabs = sheet.AddPanel("sheetTabBar", 0, 1920 - TabBar, 1080, TabBar, Style.Bar);
         float w = 1080f / Tabs.Length;

@@ -196,7 +196,7 @@ public class PartyTests
         Assert.Equal(["Mara", "Brom"], second.Gm.Party.Rows.Select(r => r.Member.Name));
         // The lines that did not read are not lost: the old file is kept aside, and the player is told where.
         Assert.Equal(original, File.ReadAllBytes(path + ".unread-1"));
-        Assert.Equal("party.master was kept as party.master.unread-1, because 2 of its lines did not read.",
+        Assert.Equal("The old table is kept as party.master.unread-1: 2 of its lines did not read.",
             second.Get<Label>("masterNotice").Text);
         Assert.Equal(code, second.Gm.Party.Code);
         Assert.Equal(["herobook party 1", code], File.ReadAllLines(path).Take(2));

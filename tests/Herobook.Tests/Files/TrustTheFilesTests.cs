@@ -318,7 +318,7 @@ public class FullDiskTests
         }
         Assert.Equal(3, disk.RefusedWrites);
         Assert.StartsWith("Strength:", app.Gm.MessageText, StringComparison.Ordinal);
-        Assert.StartsWith("Rolls are not being kept in the roll log: No space left on device", app.Get<Label>("sheetNotice").Text, StringComparison.Ordinal);
+        Assert.StartsWith("Rolls are not kept: No space left on device : 'Aria.rolls'", app.Get<Label>("sheetNotice").Text, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(log));
 
         disk.Full = false;
@@ -337,12 +337,12 @@ public class FullDiskTests
         disk.Full = true;
         app.Click("cambiarTema");
         Assert.Equal(Palette.Dark, app.Gm.Palette);
-        Assert.StartsWith("The look will not be kept for next time: settings.json could not be written: No space left", app.Get<Label>("menuNotice").Text, StringComparison.Ordinal);
+        Assert.StartsWith("The look is not kept for next time: settings.json could not be written: No space left", app.Get<Label>("menuNotice").Text, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(app.Dir, SettingsFile.Name)));
 
         app.Dice.Push(3, 14, 15, 9, 26, 5);
         app.Click("abrirMaster");
-        Assert.StartsWith("Changes to the party table are not being kept: No space left", app.Get<Label>("masterNotice").Text, StringComparison.Ordinal);
+        Assert.StartsWith("Changes to the table are not kept: No space left", app.Get<Label>("masterNotice").Text, StringComparison.Ordinal);
 
         disk.Full = false;
         app.Dice.Push(1, 2, 3, 4, 5, 6);
@@ -398,7 +398,7 @@ public class StrictReadingTests
         app.Click("cancelarClonar");
         app.Click("atrasAbrir");
         Library.Open(app, 1);
-        Assert.StartsWith("The roll log could not be read, so it is left as it is and new rolls are not kept", app.Get<Label>("sheetNotice").Text, StringComparison.Ordinal);
+        Assert.StartsWith("Rolls are not kept: the roll log could not be read (it is not UTF-8 text", app.Get<Label>("sheetNotice").Text, StringComparison.Ordinal);
         app.Dice.Push(11);
         app.Click("lanzarHab0");
         app.Gm.CerrarVentana();
@@ -415,7 +415,8 @@ public class StrictReadingTests
         app.Dice.Push(3, 14, 15, 9, 26, 5);
         app.Click("abrirMaster");
         Assert.Equal("my notes about the party\n", File.ReadAllText(path + ".unread-1"));
-        Assert.Equal("party.master was kept as party.master.unread-1, because it was not a party table.", app.Get<Label>("masterNotice").Text);
+        Assert.Equal("The old table is kept as party.master.unread-1: party.master was not a party table.", app.Get<Label>("masterNotice").Text);
+        Assert.True(app.Root.Get<Panel>("masterNoticeStrip").ActiveSelf);
         Assert.Equal(app.Gm.Party.Code, File.ReadAllLines(path)[1]);
     }
 }
