@@ -2,7 +2,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Herobook.Launch;
 
-/// <summary>The logger the app is given. Logging.Extensions gathers what its providers throw and throws it on
+/// <summary>The logger the app is given. Microsoft.Extensions.Logging gathers what its providers throw and throws it on
 /// (standard error on a full disk, a format that does not fit its arguments): here such a line is dropped, so a log
 /// write can never end the app.</summary>
 internal sealed class SafeLogger(ILogger inner) : ILogger
