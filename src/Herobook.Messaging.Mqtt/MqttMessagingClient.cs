@@ -71,7 +71,7 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         endpoint = Endpoint.Parse(settings.Broker, settings.EmbeddedPort);
         if (endpoint.Problem is { } problem)
         {
-            log.LogError("Messaging:Broker {Broker}: {Problem}; rooms stay offline", settings.Broker, problem);
+            log.LogError("Messaging:Broker {Broker}: {Problem}; rooms stay offline", BrokerAddress.WithoutUserInfo(settings.Broker), problem);
         }
         else if (!endpoint.Tls && settings.PublishKey.Length > 0 && !endpoint.Embedded && !endpoint.IsLoopback)
         {

@@ -1,9 +1,10 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Herobook.Platform;
 
-/// <summary>One app per data folder: a lock file holds the owner's process id; a dead owner's lock is taken over.</summary>
+/// <summary>One app per data folder. The operating system's lock on herobook.lock decides, and it goes with its
+/// process however that ends (kill -9 included): FileShare.None is a share lock on Windows, and on Unix .NET takes
+/// an advisory flock that every other .NET process honours. The process id written inside is only for people.</summary>
 public sealed class InstanceLock : IDisposable
 {
     public const string FileName = "herobook.lock";
@@ -15,75 +16,64 @@ public sealed class InstanceLock : IDisposable
         this.stream = stream;
     }
 
-    /// <summary>Takes the folder's lock, or returns null while another live process holds it.</summary>
+    /// <summary>Takes the folder's lock, or returns null while another process holds it. Throws IOException
+    /// ("the lock file ... could not be written: why") when the lock file cannot be made or opened at all.</summary>
     public static InstanceLock? TryAcquire(string folder)
     {
-        Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            try
-            {
-                // FileShare.None is an OS lock on Windows; on Unix .NET adds an advisory lock, which a
-                // second .NET process honours. The pid inside covers anything else.
-                var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                var owner = ReadPid(fs);
-                if (owner is { } pid && pid != Environment.ProcessId && IsAlive(pid))
-                {
-                    fs.Dispose();
-                    return null;
-                }
-                fs.SetLength(0);
-                var bytes = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-                return new InstanceLock(fs);
-            }
-            catch (IOException)
-            {
-                // Held by another process, or it was just let go: one more try, then give up.
-                if (attempt == 1)
-                {
-                    return null;
-                }
-            }
-        }
-        return null;
-    }
-
-    private static int? ReadPid(FileStream fs)
-    {
-        fs.Position = 0;
-        using var reader = new StreamReader(fs, leaveOpen: true);
-        return int.TryParse(reader.ReadToEnd().Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : null;
-    }
-
-    private static bool IsAlive(int pid)
-    {
+        FileStream fs;
         try
         {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
+            Directory.CreateDirectory(folder);
+            // No buffer: a pid that the disk has no room for must not wait in memory to fail again on close.
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
-        catch (ArgumentException)
+        catch (IOException e) when (HeldElsewhere(e))
         {
-            return false;
+            return null;
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            throw new IOException($"the lock file {FileName} could not be written: {e.Message}", e);
         }
-    }
-
-    public void Dispose()
-    {
-        var path = stream.Name;
-        stream.Dispose();
         try
         {
-            File.Delete(path);
+            fs.SetLength(0);
+            fs.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
         }
         catch (IOException)
+        {
+            // A full disk: the lock is what matters, and it is held.
+        }
+        return new InstanceLock(fs);
+    }
+
+    /// <summary>The lock is someone else's: a sharing violation on Windows, the flock's EWOULDBLOCK on Unix.</summary>
+    private static bool HeldElsewhere(IOException e)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return (e.HResult & 0xFFFF) is 32 or 33;
+        }
+        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+    }
+
+    /// <summary>Lets the lock go and clears the process id. The file stays: deleting it races with an app that has just
+    /// opened it, which could then lock the deleted file while a third app locks a new one.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            stream.SetLength(0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+        }
+        try
+        {
+            stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -9,12 +10,29 @@ public static class SettingsFile
 {
     public const string Name = "settings.json";
 
-    private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    // A name given twice is refused while parsing: left to the object, it throws later, outside any catch.
+    private static readonly JsonDocumentOptions Reading = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+    };
     private static readonly JsonSerializerOptions Writing = new() { WriteIndented = true };
+
+    // Keyed by full path, so apps over other folders (tests run side by side) never see each other's.
+    private static readonly ConcurrentDictionary<string, string> LeftAlone = new(StringComparer.Ordinal);
+
+    /// <summary>Start-up could not read this settings file and ran without it: for the rest of the run it is never
+    /// rewritten, even if it reads by then, so whatever the player had in it is still there to mend.</summary>
+    public static void KeepAsItIs(string path, string reason) => LeftAlone[Path.GetFullPath(path)] = reason;
 
     /// <summary>Sets section:key to value. A file that is not a JSON object is left alone, and the reason returned.</summary>
     public static string? Put(IDataFolder folder, string section, string key, string value)
     {
+        if (LeftAlone.TryGetValue(Path.GetFullPath(folder.PathOf(Name)), out var why))
+        {
+            return Name + " could not be read at start-up, so it was left as it is: " + why;
+        }
         JsonObject root;
         try
         {

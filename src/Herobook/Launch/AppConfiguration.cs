@@ -1,5 +1,6 @@
 using Herobook.Chat;
 using Herobook.Platform;
+using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 
 namespace Herobook.Launch;
@@ -11,26 +12,70 @@ internal static class AppConfiguration
     public const string EnvironmentPrefix = "HEROBOOK_";
     public const string FolderSettingsFile = SettingsFile.Name;
 
-    public static (IConfigurationRoot Config, string DataRoot) Build(IReadOnlyList<string> configArgs)
+    /// <summary>The settings, the data folder, and why the folder's settings.json could not be read when it could not
+    /// (the app then starts without it; every other layer still counts).</summary>
+    public static (IConfigurationRoot Config, string DataRoot, string? FolderSettingsProblem) Build(IReadOnlyList<string> configArgs)
     {
         string appSettings = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
         // The data folder itself is a setting, so it is read first without the folder's own file.
-        var early = Layers(appSettings, null, configArgs);
+        var early = Layers(appSettings, null, configArgs, null);
         string dataRoot = DataFolder.DefaultRoot(early["Data:Folder"]);
-        var full = Layers(appSettings, Path.Combine(Path.GetFullPath(dataRoot), FolderSettingsFile), configArgs);
-        return (full, dataRoot);
+        var (folderSettings, problem) = ReadFolderSettings(Path.Combine(Path.GetFullPath(dataRoot), FolderSettingsFile));
+        return (Layers(appSettings, folderSettings, configArgs, dataRoot), dataRoot, problem);
     }
 
-    private static IConfigurationRoot Layers(string appSettings, string? folderSettings, IReadOnlyList<string> configArgs)
+    /// <summary>settings.json as a layer of its own: null when there is none, or with the reason when it is there but
+    /// cannot be read (no permission, not UTF-8, not a regular file, too large, not a JSON object).</summary>
+    public static (IConfigurationRoot? Layer, string? Problem) ReadFolderSettings(string path)
+    {
+        string text;
+        try
+        {
+            text = SafeFiles.ReadText(path, FileBounds.SettingsBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return (null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
+        // An empty file holds no settings; the theme switch writes into it as into a missing one.
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return (null, null);
+        }
+        try
+        {
+            using var json = new MemoryStream(SafeFiles.Strict.GetBytes(text));
+            return (new ConfigurationBuilder().AddJsonStream(json).Build(), null);
+        }
+        catch (FormatException e)
+        {
+            // The parser's own words say where: "'x' is an invalid start of a value. LineNumber: 2 ...".
+            return (null, e.InnerException is JsonException inner ? inner.Message : e.Message);
+        }
+        catch (JsonException e)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    private static IConfigurationRoot Layers(string appSettings, IConfiguration? folderSettings, IReadOnlyList<string> configArgs, string? dataRoot)
     {
         var b = new ConfigurationBuilder().AddJsonFile(appSettings, optional: true, reloadOnChange: false);
-        if (folderSettings is not null && File.Exists(folderSettings))
+        if (folderSettings is not null)
         {
-            b.AddJsonFile(folderSettings, optional: true, reloadOnChange: false);
+            b.AddConfiguration(folderSettings);
         }
-        return b.AddEnvironmentVariables(EnvironmentPrefix)
-            .AddCommandLine([.. configArgs])
-            .Build();
+        b.AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine([.. configArgs]);
+        if (dataRoot is not null)
+        {
+            // The folder was chosen before its settings.json was read; a Data:Folder inside that file changes nothing.
+            b.AddInMemoryCollection([new KeyValuePair<string, string?>("Data:Folder", dataRoot)]);
+        }
+        return b.Build();
     }
 
     public static MessagingSettings Messaging(IConfiguration c) => new(

@@ -37,7 +37,8 @@ internal sealed record LaunchOptions
         "  Messaging:Host           lan: the embedded broker listens on the network, asking for the publish key\n" +
         "  Messaging:EmbeddedPort   the embedded broker's port (1883)\n" +
         "  Messaging:SubscribeKey   names the set of rooms that players share (herobook)\n" +
-        "  Messaging:PublishKey     the broker password (never logged)\n" +
+        "  Messaging:PublishKey     the broker password (never logged; give it in settings.json or\n" +
+        "                           HEROBOOK_Messaging__PublishKey, since ps shows this command line to everyone)\n" +
         "  Messaging:ClientId       the start of this installation's MQTT client id\n" +
         "  Logging:LogLevel:Default what reaches herobook.log in the data folder (Information)";
 

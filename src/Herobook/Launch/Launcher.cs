@@ -1,5 +1,6 @@
 using Herobook.App;
 using Herobook.Chat;
+using Herobook.Messaging.Mqtt;
 using Herobook.Platform;
 using Herobook.Rendering;
 using Herobook.Script;
@@ -14,7 +15,7 @@ namespace Herobook.Launch;
 /// or a headless script.</summary>
 internal static class Launcher
 {
-    public const string LogFile = "herobook.log";
+    public const string LogFile = FileLog.FileName;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -80,15 +81,22 @@ internal static class Launcher
         return Headless(options, script!, settings, stdout, stderr);
     }
 
-    private sealed record Settings(IConfigurationRoot Config, string DataRoot, MessagingSettings Messaging, UiSettings Ui);
+    /// <summary>FolderSettingsProblem: why the data folder's settings.json could not be read, when it could not.</summary>
+    private sealed record Settings(IConfigurationRoot Config, string DataRoot, MessagingSettings Messaging, UiSettings Ui,
+        string? FolderSettingsProblem);
 
     private static Settings? ReadSettings(LaunchOptions options, TextWriter stderr)
     {
         try
         {
-            var (config, dataRoot) = AppConfiguration.Build(options.ConfigArgs);
+            var (config, dataRoot, problem) = AppConfiguration.Build(options.ConfigArgs);
             StartupTrace.Mark("settings read");
-            return new Settings(config, dataRoot, AppConfiguration.Messaging(config), UiSettings.From(config));
+            if (problem is not null)
+            {
+                // Whatever the player does, the file that could not be read stays as it is.
+                SettingsFile.KeepAsItIs(Path.Combine(dataRoot, SettingsFile.Name), problem);
+            }
+            return new Settings(config, dataRoot, AppConfiguration.Messaging(config), UiSettings.From(config), problem);
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
         {
@@ -130,13 +138,15 @@ internal static class Launcher
         }
         using (folderLock)
         {
-            using var logging = CreateLogging(settings.Config, Path.Combine(settings.DataRoot, LogFile));
-            var log = logging.CreateLogger("Herobook");
-            log.LogInformation("{Note}", StartupNote(settings));
             var clock = new ManualClock(DateTimeOffset.UtcNow);
+            // The log's repeat window follows the script's clock too, so a long wait logs as that long a session would.
+            using var logging = AppLogging.Create(settings.Config, Path.Combine(settings.DataRoot, LogFile), Console.Error, clock);
+            var log = AppLogging.For(logging);
+            log.LogInformation("{Note}", StartupNote(settings));
             var session = new AppSession(new DataFolder(settings.DataRoot), Dice(options, script), clock, settings.Messaging, log);
             session.Gm.UseTheme(settings.Ui.Theme);
             session.Gm.Start();
+            TellUnreadableSettings(session, settings);
             var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended, session.Gm.Navigator);
             var runner = new ScriptRunner(session.Gm, host, stdout, stderr, options.ScriptPath!);
             int code = runner.Run(script);
@@ -199,8 +209,8 @@ internal static class Launcher
             // A second instance must not write into the folder, its log included.
             var loggingTask = Task.Run(() =>
             {
-                var logging = CreateLogging(s.Config, folderLock is null ? null : Path.Combine(s.DataRoot, LogFile));
-                log.Attach(logging.CreateLogger("Herobook"));
+                var logging = AppLogging.Create(s.Config, folderLock is null ? null : Path.Combine(s.DataRoot, LogFile), Console.Error);
+                log.Attach(AppLogging.For(logging));
                 return logging;
             });
             var root = treeTask.GetAwaiter().GetResult();
@@ -209,6 +219,7 @@ internal static class Launcher
             if (folderLock is not null)
             {
                 session.Gm.Start();
+                TellUnreadableSettings(session, s);
             }
             StartupTrace.Mark("controller started");
             var parts = WindowApp.Prepare(root, session.Gm.Navigator, fontsTask.GetAwaiter().GetResult()!.Fonts);
@@ -276,9 +287,25 @@ internal static class Launcher
         }
     }
 
-    /// <summary>The first log line: where the data is and which broker; never a key.</summary>
+    /// <summary>The first log line: where the data is and which broker; never a key, nor the user and password that a
+    /// broker address may carry.</summary>
     private static string StartupNote(Settings s) =>
-        $"Data folder {s.DataRoot}; messaging broker {s.Messaging.Broker}, client id '{s.Messaging.ClientId}'";
+        $"Data folder {s.DataRoot}; messaging broker {BrokerAddress.WithoutUserInfo(s.Messaging.Broker)}, client id '{s.Messaging.ClientId}'";
+
+    public const string UnreadableSettingsMessage =
+        SettingsFile.Name + " in the data folder could not be read, so Herobook started with the default settings and left the file as it is: ";
+
+    /// <summary>After start-up: the player hears that their settings were not used, beside anything start-up itself said.</summary>
+    private static void TellUnreadableSettings(AppSession session, Settings s)
+    {
+        if (s.FolderSettingsProblem is not { } why)
+        {
+            return;
+        }
+        session.Log.LogWarning("{File} could not be read; started with the default settings: {Reason}", SettingsFile.Name, why);
+        var text = UnreadableSettingsMessage + why;
+        session.Gm.MostrarMensaje(session.Gm.CanvasError.ActiveSelf ? session.Gm.MessageText + "\n\n" + text : text);
+    }
 
     private static int TextLiterals(string dataRoot, TextWriter stdout, TextWriter stderr)
     {
@@ -300,15 +327,5 @@ internal static class Launcher
         }
         stdout.WriteLine($"herobook text-literals: rewrote {folder.PathOf(CrearEscritos.FileName)}");
         return ExitCodes.Ok;
-    }
-
-    private static ILoggerFactory CreateLogging(IConfiguration config, string? logFile)
-    {
-        var providers = new List<ILoggerProvider> { new StderrLoggerProvider(Console.Error) };
-        if (logFile is not null)
-        {
-            providers.Add(new FileLoggerProvider(logFile, TimeProvider.System));
-        }
-        return new LoggerFactory(providers, StderrLoggerProvider.Filters(config));
     }
 }

@@ -20,7 +20,14 @@ internal sealed class StderrLoggerProvider(TextWriter error) : ILoggerProvider
     {
         lock (gate)
         {
-            error.WriteLine(line);
+            try
+            {
+                error.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Standard error sent to a full disk or closed: the line is lost, the app goes on.
+            }
         }
     }
 

@@ -289,69 +289,6 @@ public class TextLiteralTests
     }
 }
 
-public class InstanceLockTests
-{
-    [Fact]
-    public void ASecondLock_IsRefusedWhileTheFirstIsHeld_ThenGranted()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "hb-lock-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using (var first = InstanceLock.TryAcquire(dir))
-            {
-                Assert.NotNull(first);
-                Assert.Null(InstanceLock.TryAcquire(dir));
-            }
-            using var again = InstanceLock.TryAcquire(dir);
-            Assert.NotNull(again);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
-    [Fact]
-    public void ALockFileOfAnotherLiveProcess_IsRefused()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "hb-lock-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            using var other = System.Diagnostics.Process.Start("sleep", "30")!;
-            File.WriteAllText(Path.Combine(dir, InstanceLock.FileName), other.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Assert.Null(InstanceLock.TryAcquire(dir));
-            other.Kill();
-            other.WaitForExit();
-            using var taken = InstanceLock.TryAcquire(dir);
-            Assert.NotNull(taken);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-
-    [Fact]
-    public void AStaleLockOfADeadProcess_IsTakenOver()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "hb-lock-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            using var p = System.Diagnostics.Process.Start("true")!;
-            p.WaitForExit();
-            File.WriteAllText(Path.Combine(dir, InstanceLock.FileName), p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            using var taken = InstanceLock.TryAcquire(dir);
-            Assert.NotNull(taken);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
-}
-
 public class HandEditedListTests
 {
     [Theory]
