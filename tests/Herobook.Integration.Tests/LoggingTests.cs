@@ -143,7 +143,9 @@ public class LoggingTests
         try
         {
             var r = Executable.Run(["--headless", "--script", script, "--Data:Folder=" + disk.Path]);
-            Assert.True(r.Code == 0, r.Err);
+            // It lived to the end; its last save at quit failed too, which the exit status says.
+            Assert.True(r.Code == 1, r.Err);
+            Assert.Contains("herobook: Your character was not saved: No space left on device", r.Err, StringComparison.Ordinal);
             Assert.StartsWith("Your character was not saved: No space left on device", r.Out, StringComparison.Ordinal);
             var written = File.ReadAllLines(disk.File(FileLog.FileName)).Count(l => l.EndsWith("Information Herobook: Guardando", StringComparison.Ordinal));
             Assert.InRange(written, 1, autosaves - 1);
@@ -154,5 +156,36 @@ public class LoggingTests
         {
             File.Delete(script);
         }
+    }
+}
+
+public class SpecialFileStartTests
+{
+    private static void Fifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Fact]
+    public void APipeInPlaceOfTheLog_RunsWithoutTheFile_AndAPipeInPlaceOfTheLock_IsSaidWithoutBlocking()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using var logged = new TempFolder();
+        Fifo(logged.File("herobook.log"));
+        var r = Executable.Run(["--headless", "--script", logged.Write("s.txt", "message\nquit\n"), "--Data:Folder=" + logged.Path], timeoutSeconds: 60);
+        Assert.Equal(0, r.Code);
+        Assert.Contains("the log file " + logged.File("herobook.log") + " could not be opened: it is a pipe, not a regular file", r.Err, StringComparison.Ordinal);
+
+        using var locked = new TempFolder();
+        Fifo(locked.File("herobook.lock"));
+        var l = Executable.Run(["--headless", "--script", locked.Write("s.txt", "quit\n"), "--Data:Folder=" + locked.Path], timeoutSeconds: 60);
+        Assert.Equal(1, l.Code);
+        Assert.Contains("the lock file herobook.lock could not be written: it is a pipe, not a regular file", l.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", l.Err, StringComparison.Ordinal);
     }
 }

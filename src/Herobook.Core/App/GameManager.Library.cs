@@ -207,8 +207,21 @@ public sealed partial class GameManager
             MostrarMensaje(ListUnreadableMessage + ListUnreadable);
             return;
         }
-        // An entry that names one of the app's own files leaves the list; the file is not the character's.
-        if (!CharacterNames.IsOwnFile(name))
+        // The list is written first: a crash or a full disk between the two steps then leaves a file nobody lists,
+        // never a listed name whose file is gone.
+        int at = ListaPersonajes.IndexOf(name);
+        if (at >= 0)
+        {
+            ListaPersonajes.RemoveAt(at);
+            if (!WriteList())
+            {
+                ListaPersonajes.Insert(at, name);
+                return;
+            }
+        }
+        // An entry that names one of the app's own files leaves the list, and so does a second entry of a name
+        // listed twice; neither file is this entry's alone to delete.
+        if (!CharacterNames.IsOwnFile(name) && !ListaPersonajes.Contains(name))
         {
             try
             {
@@ -221,11 +234,9 @@ public sealed partial class GameManager
             }
             DeleteRollLog(name);
         }
-        ListaPersonajes.Remove(name);
         CrearBotonesMenuPrincipal();
         CanvasAbrir.SetActive(false);
         CanvasPrincipal.SetActive(true);
-        WriteList();
     }
 
     public void Clonar()
@@ -331,17 +342,43 @@ public sealed partial class GameManager
         AutoSave = null;
     }
 
-    /// <summary>The window is closing: an open long-text editor is written back as its Done button would, then an
-    /// open sheet is saved, so no edit is lost.</summary>
-    public void CerrarVentana()
+    public const string CloseNotSavedMessage = "The window stays open so that nothing is lost: free some space and close it again, " +
+        "or close it again to quit without saving.";
+
+    private bool closeRefused;
+
+    /// <summary>The player asks the window to close. An open sheet is saved first; when that fails the first time, the
+    /// window stays open with the reason, so that a full disk does not take the player's edits with it, and the next
+    /// close quits.</summary>
+    public bool CanClose()
     {
+        if (!CanvasPersonaje.ActiveSelf || closeRefused)
+        {
+            return true;
+        }
+        CloseOpenEditors();
+        if (Guardar())
+        {
+            return true;
+        }
+        closeRefused = true;
+        MostrarMensaje(MessageText + "\n" + CloseNotSavedMessage);
+        return false;
+    }
+
+    /// <summary>The window is closing: an open long-text editor is written back as its Done button would, then an
+    /// open sheet is saved, so no edit is lost. False when the sheet could not be saved.</summary>
+    public bool CerrarVentana()
+    {
+        bool saved = true;
         if (CanvasPersonaje.ActiveSelf)
         {
             CloseOpenEditors();
-            Guardar();
+            saved = Guardar();
         }
         // The room hears that this player has gone, as it does when the sheet is left.
         SalirDeSala();
+        return saved;
     }
 }
 

@@ -87,7 +87,11 @@ public sealed class DataFolder : IDataFolder
         SafeFiles.Replace(PathOf(fileName), Utf8NoBom.GetBytes(text));
     }
 
-    public void Delete(string fileName) => TryDelete(PathOf(fileName));
+    public void Delete(string fileName)
+    {
+        TryDelete(PathOf(fileName));
+        SafeFiles.FlushFolder(Root);
+    }
 
     public void Move(string fileName, string newName)
     {

@@ -25,6 +25,8 @@ public sealed class InstanceLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            // A pipe or a device in its place would block the open or refuse the pid.
+            SafeFiles.RequireRegular(path);
             // No buffer: a pid that the disk has no room for must not wait in memory to fail again on close.
             fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }

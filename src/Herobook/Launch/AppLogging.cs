@@ -17,6 +17,8 @@ internal static class AppLogging
         {
             try
             {
+                // A pipe in its place would block the first write until something reads it.
+                Herobook.Platform.SafeFiles.RequireRegular(logFile);
                 // Added rather than passed in: the factory disposes what it was added, which flushes the file.
                 factory.AddProvider(new SerilogLoggerProvider(FileLog.Create(logFile, time ?? TimeProvider.System), dispose: true));
             }

@@ -150,9 +150,11 @@ internal static class Launcher
             var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended, session.Gm.Navigator);
             var runner = new ScriptRunner(session.Gm, host, stdout, stderr, options.ScriptPath!);
             int code = runner.Run(script);
-            if (runner.QuitByScript || !session.Ended)
+            if ((runner.QuitByScript || !session.Ended) && !session.Gm.CerrarVentana())
             {
-                session.Gm.CerrarVentana();
+                // A script's last save that failed is a failed run, said where the script's caller reads it.
+                stderr.WriteLine("herobook: " + session.Gm.MessageText.Replace('\n', ' '));
+                code = code == ExitCodes.Ok ? ExitCodes.Failure : code;
             }
             session.CloseMessaging();
             return code;

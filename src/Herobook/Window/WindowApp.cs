@@ -192,9 +192,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             {
                 code = ScreenshotAfterFrames(options, stderr);
             }
-            if (runner.QuitByScript || closedByWindow || !session.Ended)
+            if ((runner.QuitByScript || closedByWindow || !session.Ended) && !session.Gm.CerrarVentana())
             {
-                session.Gm.CerrarVentana();
+                stderr.WriteLine("herobook: " + session.Gm.MessageText.Replace('\n', ' '));
+                code = code == ExitCodes.Ok ? ExitCodes.Failure : code;
             }
             return code;
         }
@@ -214,9 +215,9 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             Step(TimeSpan.FromSeconds(1), force: false);
         }
-        if (closedByWindow)
+        if (closedByWindow && !session.Gm.CerrarVentana())
         {
-            session.Gm.CerrarVentana();
+            stderr.WriteLine("herobook: " + session.Gm.MessageText.Replace('\n', ' '));
         }
         return code;
     }
@@ -252,9 +253,15 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         polledByDraw = false;
         if (Raylib.WindowShouldClose() || closeSignal)
         {
-            closedByWindow = true;
-            session.End();
-            return;
+            // A close from the window's button waits once for a sheet that could not be saved; a signal (logging
+            // out) cannot wait.
+            if (closeSignal || session.Gm.CanClose())
+            {
+                closedByWindow = true;
+                session.End();
+                return;
+            }
+            dirty = true;
         }
 
         bool changed = dirty;

@@ -299,6 +299,62 @@ public class FullDiskTests
     }
 
     [Fact]
+    public void ClosingOnAFullDisk_KeepsTheWindowOnce_WithTheReason()
+    {
+        var (app, disk) = OnFullDisk(["Aria"], "Aria.txt");
+        using var _ = app;
+        Library.Open(app, 0);
+        app.Type("characterName", "Aria Vale");
+        disk.Full = true;
+
+        Assert.False(app.Gm.CanClose());
+        Assert.StartsWith("Your character was not saved: No space left on device", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.EndsWith(GameManager.CloseNotSavedMessage, app.Gm.MessageText, StringComparison.Ordinal);
+        // The second close is the player's choice to go without saving.
+        Assert.True(app.Gm.CanClose());
+        Assert.False(app.Gm.CerrarVentana());
+
+        disk.Full = false;
+        Assert.True(app.Gm.CerrarVentana());
+        Assert.Contains("Aria Vale", File.ReadAllText(Path.Combine(app.Dir, "Aria.txt")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void RemovingWhenTheListCannotBeWritten_KeepsTheCharacterWhole()
+    {
+        var (app, disk) = OnFullDisk(["Aria", "Brom"], GameManager.ListFile);
+        using var _ = app;
+        var aria = Path.Combine(app.Dir, "Aria.txt");
+        File.WriteAllText(aria, "2\nAria\n");
+        disk.Full = true;
+        app.Get<Button>("Personajes0").Press();
+        app.Click("remove");
+        app.Click("remove");
+        Assert.StartsWith("The character list could not be saved", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.True(File.Exists(aria));
+        Assert.Equal(["Aria", "Brom"], app.Gm.ListaPersonajes);
+        Assert.Equal(2, app.Gm.PadrePersonaje.Children.Count);
+
+        disk.Full = false;
+        app.Click("remove");
+        Assert.False(File.Exists(aria));
+        Assert.Equal("Brom\n", Library.ListText(app));
+    }
+
+    [Fact]
+    public void RemovingOneOfTwoEntriesOfAName_LeavesTheFileTheOtherOpens()
+    {
+        using var app = new TestApp(["Aria", "Aria"]);
+        var aria = Path.Combine(app.Dir, "Aria.txt");
+        File.WriteAllText(aria, "2\nAria\n");
+        app.Get<Button>("Personajes1").Press();
+        app.Click("remove");
+        app.Click("remove");
+        Assert.Equal("Aria\n", Library.ListText(app));
+        Assert.True(File.Exists(aria));
+    }
+
+    [Fact]
     public void RollsOnAFullDisk_AreToldOnceQuietly_AndKeptAgainWhenThereIsRoom()
     {
         var (app, disk) = OnFullDisk(["Aria"], "Aria" + RollLog.Extension);
