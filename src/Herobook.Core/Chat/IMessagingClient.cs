@@ -2,9 +2,11 @@ namespace Herobook.Chat;
 
 /// <summary>Settings of the messaging service. The publish key is the broker credential and is never logged
 /// or shown. Broker is "embedded" (the app hosts a broker on this machine when none runs) or an
-/// mqtt:// or mqtts:// address; Host "lan" opens the embedded broker to the local network.</summary>
+/// mqtt:// or mqtts:// address; Host "lan" opens the embedded broker to the local network. InstallationId is this
+/// installation's fixed random id, sent beside every publish (never inside the text) so that a reader can tell two
+/// senders apart; UserName and CaFile are for brokers that want a user name or a private certificate authority.</summary>
 public sealed record MessagingSettings(string SubscribeKey, string PublishKey, string ClientId, string Broker = "embedded",
-    string Host = "local", int EmbeddedPort = 1883)
+    string Host = "local", int EmbeddedPort = 1883, string InstallationId = "", string UserName = "", string CaFile = "")
 {
     public const string Embedded = "embedded";
     public const string Lan = "lan";
@@ -28,8 +30,9 @@ public static class StatusCategory
 /// <summary>A status event; Channels are the channels it concerns.</summary>
 public sealed record MessagingStatus(string Category, IReadOnlyList<string> Channels, bool Error = false, int StatusCode = 0, string ErrorData = "");
 
-/// <summary>A message on a channel. Own is true when this client published it.</summary>
-public sealed record ChannelMessage(string Channel, string Payload, bool Own = false);
+/// <summary>A message on a channel. Own is true when this client published it; Sender is the publishing
+/// installation's id as the transport carried it beside the text ("" when it carried none).</summary>
+public sealed record ChannelMessage(string Channel, string Payload, bool Own = false, string Sender = "");
 
 public sealed record PresenceEvent(string Channel, string Event, string Uuid, int Occupancy);
 

@@ -9,10 +9,10 @@ public sealed class InMemoryMessagingHub
     private readonly List<HubClient> clients = [];
     private long clock;
 
-    /// <summary>A new client whose events are posted to the queue.</summary>
-    public IMessagingClient Connect(MainThreadQueue queue)
+    /// <summary>A new client whose events are posted to the queue; its publishes carry the sender id.</summary>
+    public IMessagingClient Connect(MainThreadQueue queue, string sender = "")
     {
-        var c = new HubClient(this, queue);
+        var c = new HubClient(this, queue, sender);
         clients.Add(c);
         return c;
     }
@@ -27,7 +27,7 @@ public sealed class InMemoryMessagingHub
         {
             if (c.Channels.Contains(channel))
             {
-                c.Post(new MessagingEvent(Message: new ChannelMessage(channel, text, Own: ReferenceEquals(c, from))));
+                c.Post(new MessagingEvent(Message: new ChannelMessage(channel, text, Own: ReferenceEquals(c, from), Sender: from.Sender)));
             }
         }
         long token = ++clock;
@@ -37,9 +37,11 @@ public sealed class InMemoryMessagingHub
         }
     }
 
-    private sealed class HubClient(InMemoryMessagingHub hub, MainThreadQueue queue) : IMessagingClient
+    private sealed class HubClient(InMemoryMessagingHub hub, MainThreadQueue queue, string sender) : IMessagingClient
     {
         private readonly ListenerSet listeners = new();
+
+        public string Sender => sender;
 
         public MainThreadQueue Queue => queue;
         public HashSet<string> Channels { get; } = new(StringComparer.Ordinal);
