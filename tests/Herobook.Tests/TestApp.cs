@@ -65,7 +65,7 @@ public sealed class TestApp : IDisposable
     private readonly bool ownsDir;
 
     public TestApp(string[]? listFile = null, bool start = true, IMessagingClient? messaging = null, Func<IDataFolder, IDataFolder>? wrapFolder = null,
-        InMemoryMessagingHub? hub = null, string? dir = null)
+        InMemoryMessagingHub? hub = null, string? dir = null, string sender = "")
     {
         // A given folder is another app's, as after a restart; that app removes it.
         ownsDir = dir is null;
@@ -77,8 +77,9 @@ public sealed class TestApp : IDisposable
             File.WriteAllText(Path.Combine(Dir, GameManager.ListFile), string.Join("\n", listFile) + (listFile.Length > 0 ? "\n" : ""));
         }
         Scheduler = new Scheduler(Clock);
-        var client = messaging ?? hub?.Connect(Queue) ?? new NullMessagingClient();
-        Gm = new GameManager(AppLayout.Build(), wrapFolder?.Invoke(Folder) ?? Folder, Dice, Scheduler, _ => client, new MessagingSettings("sub", "pub", "client"), Log);
+        var client = messaging ?? hub?.Connect(Queue, sender) ?? new NullMessagingClient();
+        Gm = new GameManager(AppLayout.Build(), wrapFolder?.Invoke(Folder) ?? Folder, Dice, Scheduler, _ => client,
+            new MessagingSettings("sub", "pub", "client", InstallationId: sender), Log);
         if (start)
         {
             Gm.Start();
@@ -174,9 +175,17 @@ public sealed class FullDisk(IDataFolder inner, params string[] names) : IDataFo
     public void Move(string fileName, string newName) => inner.Move(fileName, newName);
     public string PathOf(string fileName) => inner.PathOf(fileName);
 
+    /// <summary>Writes of the named files (or of all) that reached the disk.</summary>
+    public int Writes { get; private set; }
+
     private void Refuse(string fileName)
     {
-        if (Full && (names.Length == 0 || names.Contains(fileName)))
+        bool named = names.Length == 0 || names.Contains(fileName);
+        if (named && !Full)
+        {
+            Writes++;
+        }
+        if (Full && named)
         {
             RefusedWrites++;
             throw new IOException($"No space left on device : '{PathOf(fileName)}'", 28);

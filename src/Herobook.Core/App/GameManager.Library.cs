@@ -60,7 +60,9 @@ public sealed partial class GameManager
         ShowSheetOnAbilityScreen();
         LimpiarPersonaje();
         ListaAtaques = [];
-        // The chat must not speak with the previous character's name.
+        // The sheet starts with the name typed at creation, so the room and a game master hear the character's
+        // name rather than the field's placeholder wording.
+        AbilityFields[0].Text = name;
         ModificarNomnre();
         LoadRollLog();
         StartAutoSave();
@@ -319,6 +321,7 @@ public sealed partial class GameManager
     public void ConfirmarAtras()
     {
         SalirDeSala();
+        FlushRollLog();
         CanvasPersonaje.SetActive(false);
         CanvasMensaje.SetActive(false);
         CanvasPrincipal.SetActive(true);
@@ -378,6 +381,8 @@ public sealed partial class GameManager
         }
         // The room hears that this player has gone, as it does when the sheet is left.
         SalirDeSala();
+        FlushRollLog();
+        FlushParty();
         return saved;
     }
 }

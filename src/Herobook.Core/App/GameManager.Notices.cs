@@ -13,6 +13,8 @@ public sealed partial class GameManager
         Party,
         /// <summary>The party table's file was kept under another name: said until the app ends.</summary>
         PartyKeptAside,
+        /// <summary>A summary was refused because the table is full: said until someone is taken off.</summary>
+        PartyFull,
         Theme,
     }
 
@@ -22,7 +24,7 @@ public sealed partial class GameManager
     private Label NoticeLabel(NoticeKind kind) => Named<Label>(kind switch
     {
         NoticeKind.RollLog => "sheetNotice",
-        NoticeKind.Party or NoticeKind.PartyKeptAside => "masterNotice",
+        NoticeKind.Party or NoticeKind.PartyKeptAside or NoticeKind.PartyFull => "masterNotice",
         _ => "menuNotice",
     });
 

@@ -5,9 +5,14 @@ using Herobook.Ui;
 namespace Herobook.Chat;
 
 /// <summary>The one-string summary of the open sheet that a game master's app reads: fields split by "|",
-/// the skills and the entries each ended by "~~". Values go out exactly as they stand on the sheet.</summary>
+/// the skills and the entries each ended by "~~". Values go out as they stand on the sheet, but for a typed "|",
+/// which would make a summary of more fields than a reader takes: it goes out as a look-alike.</summary>
 public static class CharacterSummary
 {
+    public const char BarLookAlike = '\u2223';
+
+    private static string Clean(string value) => value.Replace('|', BarLookAlike);
+
     private static readonly string[] Fields =
     [
         "characterName", "strengthScore", "dexterityScore", "constitutionScore", "intelligenceScore", "wisdomScore",
@@ -20,16 +25,16 @@ public static class CharacterSummary
         var sb = new StringBuilder("AA");
         foreach (var f in Fields)
         {
-            sb.Append('|').Append(gm.Field(f).Text);
+            sb.Append('|').Append(Clean(gm.Field(f).Text));
         }
         sb.Append('|');
         foreach (var s in Rules.Skills.All)
         {
             var box = gm.SkillChecks[s.Position];
-            sb.Append(box.IsOn ? "(P) " : "(-) ").Append(box.Caption).Append(' ').Append(gm.LabelOf(s.Key + "BonusLabel").Text).Append("~~");
+            sb.Append(box.IsOn ? "(P) " : "(-) ").Append(Clean(box.Caption)).Append(' ').Append(Clean(gm.LabelOf(s.Key + "BonusLabel").Text)).Append("~~");
         }
-        sb.Append('|').Append(gm.Field("generalField4").Text).Append(". ").Append(gm.Field("generalField5").Text);
-        sb.Append('|').Append(gm.MiscFields[0].Text);
+        sb.Append('|').Append(Clean(gm.Field("generalField4").Text)).Append(". ").Append(Clean(gm.Field("generalField5").Text));
+        sb.Append('|').Append(Clean(gm.MiscFields[0].Text));
         sb.Append('|');
         foreach (var e in gm.AttackEntries)
         {
@@ -47,7 +52,7 @@ public static class CharacterSummary
 
     private static void Entry(StringBuilder sb, Button entry, string unused)
     {
-        var t = GameManager.EntryTexts(entry);
+        var t = GameManager.EntryTexts(entry).Select(Clean).ToArray();
         if (t[0] == unused)
         {
             return;

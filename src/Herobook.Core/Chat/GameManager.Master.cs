@@ -25,47 +25,61 @@ public sealed partial class GameManager
     public static bool CodigoMasterValido(string code) =>
         code.StartsWith(MasterCodePrefix, StringComparison.Ordinal) && code.Length == MasterCodeLength;
 
-    /// <summary>Sends the open sheet's summary to the channel that the master's code names, and leaves it at once.</summary>
+    /// <summary>Sends the open sheet's summary to the channel that the master's code names, and leaves it at once.
+    /// The player hears when it has gone, or why it did not.</summary>
     public void ConectarMaster()
     {
         var cad = CharacterSummary.Build(this);
-        var ifd2 = MasterCodeField;
-        var code = ifd2.Text;
+        var code = MasterCodeField.Text;
         if (!CodigoMasterValido(code))
         {
             MostrarMensaje(BadCodeMessage);
             return;
         }
+        CanvasConectarMaster.SetActive(false);
         if (code == listening)
         {
             // The code is this app's own party table: the summary goes straight in, and the channel that the
             // table listens on is not left.
-            ReceiveSummary(cad);
-            CanvasConectarMaster.SetActive(false);
+            ReceiveSummary(cad, messagingSettings.InstallationId);
+            MostrarMensaje(SentMessage(code));
             return;
         }
-        var listener = new MasterListener(this, ifd2, cad, code);
+        if (code == Chat)
+        {
+            // The room listens on this channel: the hand-off only publishes, so the room is not cut.
+            Messaging.Publish(code, cad, r => HandOffDone(code, r));
+            return;
+        }
+        var listener = new MasterListener(this, cad, code);
         Messaging.AddListener(listener.OnEvent);
         Messaging.Subscribe([code]);
-        Messaging.Publish(code, cad, LogPublish);
+        Messaging.Publish(code, cad, r => HandOffDone(code, r));
         Messaging.Unsubscribe([code], [code], r =>
         {
             LogUnsubscribe(r);
             // Its channel is left: the listener has nothing more to hear.
             Messaging.RemoveListener(listener.OnEvent);
         });
-        CanvasConectarMaster.SetActive(false);
     }
 
-    /// <summary>A hand-off's listener: when its own channel's subscription comes up, it sends its summary again
-    /// to the channel that the code field names then.</summary>
-    private sealed class MasterListener(GameManager gm, TextField ifd2, string cad, string channel)
+    public static string SentMessage(string code) => "Sent to " + code + ".";
+
+    private void HandOffDone(string code, PublishResult r)
+    {
+        LogPublish(r);
+        MostrarMensaje(r.Error ? "Your character was not sent to " + code + ": " + r.ErrorInfo : SentMessage(code));
+    }
+
+    /// <summary>A hand-off's listener: when its own channel's subscription comes up, it sends its summary again, to
+    /// the code it was sent to (a code typed since then is another hand-off's).</summary>
+    private sealed class MasterListener(GameManager gm, string cad, string channel)
     {
         public void OnEvent(MessagingEvent e)
         {
             if (e.Status is { Category: StatusCategory.Connected } s && s.Channels.Contains(channel))
             {
-                gm.Messaging.Publish(ifd2.Text, cad, gm.LogPublishError);
+                gm.Messaging.Publish(channel, cad, gm.LogPublishError);
             }
             if (e.Presence is { } p && p.Channel == channel)
             {

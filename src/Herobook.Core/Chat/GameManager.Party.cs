@@ -20,7 +20,11 @@ public sealed partial class GameManager
     private bool partyLoaded;
     private bool partyUnreadable;
     private string listening = "";
-    private string? partyDetail;
+    private (string Name, string Sender)? partyDetail;
+    private ScheduledTimer? partySave;
+
+    /// <summary>Summaries that arrive are written at most this often, so a flood of them cannot stall the window.</summary>
+    public static readonly TimeSpan PartySaveDelay = TimeSpan.FromSeconds(1);
 
     public PartyTable Party => party;
 
@@ -69,6 +73,7 @@ public sealed partial class GameManager
 
     public void CerrarMaster()
     {
+        FlushParty();
         CerrarDetalleMaster();
         CanvasMaster.SetActive(false);
         CanvasPrincipal.SetActive(true);
@@ -119,13 +124,13 @@ public sealed partial class GameManager
         }
         if (e.Message is { Own: false } m && m.Channel == listening)
         {
-            ReceiveSummary(m.Payload);
+            ReceiveSummary(m.Payload, m.Sender);
         }
     }
 
     /// <summary>A summary from the channel: read, put into the table and kept; anything that does not read as a
     /// summary is logged and left out.</summary>
-    public void ReceiveSummary(string payload)
+    public void ReceiveSummary(string payload, string sender = "")
     {
         LoadParty();
         if (PartyMember.Read(payload, out var problem) is not { } member)
@@ -133,19 +138,37 @@ public sealed partial class GameManager
             log.LogWarning("A character summary was left out: {Problem}", problem);
             return;
         }
-        if (!party.Put(member, scheduler.Time.GetUtcNow()))
+        if (!party.Put(member, scheduler.Time.GetUtcNow(), sender))
         {
-            log.LogWarning("A character summary was left out: the party table is full ({Count} characters)", PartyTable.Capacity);
+            log.LogWarning("A character summary was left out: the party table is full ({Count} characters); {Name} from sender '{Sender}' was refused",
+                PartyTable.Capacity, member.Name, sender);
+            Notice(NoticeKind.PartyFull, $"The table is full ({Numbers.Plain(PartyTable.Capacity)} characters), so {member.Name} was not added. Take someone off to make room.");
             return;
         }
-        SaveParty();
+        SavePartySoon();
         if (CanvasMaster.ActiveSelf)
         {
             ShowParty();
-            if (partyDetail == member.Name)
+            if (partyDetail == (member.Name, sender))
             {
-                AbrirDetalleMaster(member.Name);
+                AbrirDetalleMaster(member.Name, sender);
             }
+        }
+    }
+
+    /// <summary>Writes the table within a second, once for however many summaries came in that time.</summary>
+    private void SavePartySoon() => partySave ??= scheduler.Once(PartySaveDelay, () =>
+    {
+        partySave = null;
+        SaveParty();
+    });
+
+    /// <summary>A save that is still waiting is done now (the view is left, the app closes).</summary>
+    private void FlushParty()
+    {
+        if (partySave is not null)
+        {
+            SaveParty();
         }
     }
 
@@ -210,6 +233,8 @@ public sealed partial class GameManager
 
     private void SaveParty()
     {
+        partySave?.Cancel();
+        partySave = null;
         if (partyUnreadable)
         {
             return;
@@ -248,11 +273,18 @@ public sealed partial class GameManager
         }
         for (int i = 0; i < party.Rows.Count; i++)
         {
-            var (m, time) = party.Rows[i];
+            var r = party.Rows[i];
+            var (m, time) = (r.Member, r.Time);
             var row = list.AddButton(PartyLayout.RowPrefix + Numbers.Plain(i), "", 0, 0, 1000, PartyLayout.RowHeight, Style.Entry, 30);
-            string name = m.Name;
-            row.Click += _ => AbrirDetalleMaster(name);
-            row.AddLabel(m.Name, 28, 16, 700, 60, 46, Style.Heading).ShrinkToFit = true;
+            var key = r.Key;
+            row.Click += _ => AbrirDetalleMaster(key.Name, key.Sender);
+            bool shared = party.NameShared(r);
+            row.AddLabel(m.Name, 28, 16, shared ? 420 : 700, 60, 46, Style.Heading).ShrinkToFit = true;
+            if (shared)
+            {
+                // Two senders, one name: the master sees that they are two, and can look at both.
+                row.AddLabel("same name, another sender", 460, 26, 270, 36, 26, Style.Danger, TextAlign.Right).ShrinkToFit = true;
+            }
             row.AddLabel(time.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture), 740, 22, 232, 40, 28, Style.Muted, TextAlign.Right);
             var who = string.Join("  ·  ", new[] { m.Race, Joined(m.Class, m.Level.Length > 0 ? "level " + m.Level : ""), m.Player.Length > 0 ? "played by " + m.Player : "" }
                 .Where(s => s.Trim().Length > 0));
@@ -275,13 +307,13 @@ public sealed partial class GameManager
     private static string Joined(string a, string b) => a.Trim().Length == 0 ? b : b.Length == 0 ? a : a + " " + b;
 
     /// <summary>One character in full: abilities, skills (proficient ones marked), then attacks and spells.</summary>
-    public void AbrirDetalleMaster(string name)
+    public void AbrirDetalleMaster(string name, string sender = "")
     {
-        if (party.Rows.FirstOrDefault(r => r.Member.Name == name).Member is not { } m)
+        if (party.Find((name, sender))?.Member is not { } m)
         {
             return;
         }
-        partyDetail = name;
+        partyDetail = (name, sender);
         Named<Label>("masterDetailTitle").Text = m.Name;
         var list = Panel("masterDetalleFilas");
         foreach (var old in list.Children.ToList())
@@ -349,9 +381,10 @@ public sealed partial class GameManager
     /// <summary>Takes the open character off the table; a new summary from them brings the row back.</summary>
     public void QuitarDeMesa()
     {
-        if (partyDetail is { } name)
+        if (partyDetail is { } key)
         {
-            party.Remove(name);
+            party.Remove(key);
+            ClearNotice(NoticeKind.PartyFull);
             SaveParty();
             CerrarDetalleMaster();
             ShowParty();

@@ -105,72 +105,89 @@ public sealed record PartyMember(
     }
 }
 
-/// <summary>The party a game master has received: one row per character name, in the order they first came, a
-/// later summary replacing the earlier. Kept in a file of its own: the master code on the first line, then one
-/// summary a line with the time it came.</summary>
+/// <summary>One row of the party table: a character, when its summary came, and which installation sent it.</summary>
+public sealed record PartyRow(PartyMember Member, DateTimeOffset Time, string Sender)
+{
+    /// <summary>What names a row: the character's name from one sender. Another sender's character of the same
+    /// name is another row, so that nobody holding the code can replace a player's row.</summary>
+    public (string Name, string Sender) Key => (Member.Name, Sender);
+}
+
+/// <summary>The party a game master has received: one row per character and sender, in the order they first came,
+/// a later summary from the same sender replacing the earlier. Kept in a file of its own: the master code on the
+/// second line, then one summary a line with the time it came and its sender.</summary>
 public sealed class PartyTable
 {
     public const string FileName = "party.master";
     public const int Capacity = 100;
-    private const string Header = "herobook party 1";
+    private const string Header = "herobook party 2";
+    // Tables from before senders were kept: every row reads with no sender.
+    private const string FirstHeader = "herobook party 1";
 
-    private readonly List<(PartyMember Member, DateTimeOffset Time)> rows = [];
+    private readonly List<PartyRow> rows = [];
 
-    public IReadOnlyList<(PartyMember Member, DateTimeOffset Time)> Rows => rows;
+    public IReadOnlyList<PartyRow> Rows => rows;
 
     public string Code { get; set; } = "";
 
-    /// <summary>Adds or replaces a character's row; false when the table is full and the name is new.</summary>
-    public bool Put(PartyMember m, DateTimeOffset time)
+    /// <summary>Adds or replaces a row; false when the table is full and the row is new.</summary>
+    public bool Put(PartyMember m, DateTimeOffset time, string sender = "")
     {
-        int i = rows.FindIndex(r => r.Member.Name == m.Name);
+        int i = rows.FindIndex(r => r.Member.Name == m.Name && r.Sender == sender);
         if (i >= 0)
         {
-            rows[i] = (m, time);
+            rows[i] = new PartyRow(m, time, sender);
             return true;
         }
         if (rows.Count >= Capacity)
         {
             return false;
         }
-        rows.Add((m, time));
+        rows.Add(new PartyRow(m, time, sender));
         return true;
     }
 
-    public void Remove(string name) => rows.RemoveAll(r => r.Member.Name == name);
+    public PartyRow? Find((string Name, string Sender) key) => rows.FirstOrDefault(r => r.Key == key);
+
+    public void Remove((string Name, string Sender) key) => rows.RemoveAll(r => r.Key == key);
+
+    /// <summary>Whether another row has the same character name (from another sender).</summary>
+    public bool NameShared(PartyRow row) => rows.Any(r => r.Member.Name == row.Member.Name && r.Sender != row.Sender);
 
     public IEnumerable<string> Lines()
     {
         yield return Header;
         yield return Code;
-        foreach (var (m, t) in rows)
+        foreach (var r in rows)
         {
-            yield return t.ToString("o", CultureInfo.InvariantCulture) + "\t" + TextLines.Escape(m.Summary);
+            yield return r.Time.ToString("o", CultureInfo.InvariantCulture) + "\t" + TextLines.Escape(r.Sender) + "\t" + TextLines.Escape(r.Member.Summary);
         }
     }
 
-    /// <summary>Whether the lines begin as a table that Lines wrote.</summary>
-    public static bool IsTable(IReadOnlyList<string> lines) => lines.Count >= 2 && lines[0] == Header;
+    /// <summary>Whether the lines begin as a table that Lines wrote (now or before senders were kept).</summary>
+    public static bool IsTable(IReadOnlyList<string> lines) => lines.Count >= 2 && lines[0] is Header or FirstHeader;
 
     /// <summary>Reads what Lines wrote; a line that does not read again as a summary is skipped and counted.</summary>
     public int Load(IReadOnlyList<string> lines)
     {
         rows.Clear();
         Code = "";
-        if (lines.Count < 2 || lines[0] != Header)
+        if (!IsTable(lines))
         {
             return lines.Count(l => l.Length > 0);
         }
+        bool senders = lines[0] == Header;
         Code = lines[1];
         int skipped = 0;
         foreach (var line in lines.Skip(2))
         {
-            int tab = line.IndexOf('\t');
-            if (tab < 0 || !DateTimeOffset.TryParse(line[..tab], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time)
-                || PartyMember.Read(TextLines.Unescape(line[(tab + 1)..]), out _) is not { } m || !Put(m, time))
+            var parts = line.Split('\t');
+            if (parts.Length != (senders ? 3 : 2)
+                || !DateTimeOffset.TryParse(parts[0], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time)
+                || PartyMember.Read(TextLines.Unescape(parts[^1]), out _) is not { } m
+                || !Put(m, time, senders ? TextLines.Unescape(parts[1]) : ""))
             {
                 skipped += line.Length > 0 ? 1 : 0;
-                continue;
             }
         }
         return skipped;

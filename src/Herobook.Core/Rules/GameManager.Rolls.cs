@@ -1,4 +1,5 @@
 using System.Globalization;
+using Herobook.Platform;
 using Herobook.Rules;
 using Herobook.Ui;
 using Microsoft.Extensions.Logging;
@@ -97,6 +98,9 @@ public sealed partial class GameManager
     /// <summary>Reads the open character's log; a missing one is an empty log, an unreadable one is kept as it is.</summary>
     private void LoadRollLog()
     {
+        // What was waiting belonged to the sheet that was left, which wrote it then.
+        rollLogSave?.Cancel();
+        rollLogSave = null;
         rollLog.Clear();
         rollLogUnreadable = null;
         ClearNotice(NoticeKind.RollLog);
@@ -120,8 +124,30 @@ public sealed partial class GameManager
         }
     }
 
+    private ScheduledTimer? rollLogSave;
+
+    /// <summary>Other members' rolls are written at most this often, so a flood in the room cannot stall the window.</summary>
+    public static readonly TimeSpan RollLogSaveDelay = TimeSpan.FromSeconds(1);
+
+    private void SaveRollLogSoon() => rollLogSave ??= scheduler.Once(RollLogSaveDelay, () =>
+    {
+        rollLogSave = null;
+        SaveRollLog();
+    });
+
+    /// <summary>A write that is still waiting is done now, before the sheet is left or the app closes.</summary>
+    private void FlushRollLog()
+    {
+        if (rollLogSave is not null)
+        {
+            SaveRollLog();
+        }
+    }
+
     private void SaveRollLog()
     {
+        rollLogSave?.Cancel();
+        rollLogSave = null;
         if (NombreArchivo is not { } name || !CanvasPersonaje.ActiveSelf || rollLogUnreadable is not null)
         {
             return;
@@ -156,7 +182,7 @@ public sealed partial class GameManager
         if (payload.Length <= RollLog.MaxRoomRollChars && RollLog.FromRoom(payload) is { } r)
         {
             rollLog.Add(new RollRecord(scheduler.Time.GetUtcNow(), r.Who, r.What, r.Text, [], null, false));
-            SaveRollLog();
+            SaveRollLogSoon();
         }
     }
 

@@ -40,7 +40,8 @@ public static class SheetDialogsLayout
 
         var master = Dialog(sheet, "canvasConectarMaster", 700);
         master.AddLabel("Send to your game master", 60, 50, 840, 70, 44, Style.Title, TextAlign.Center);
-        master.AddCaptioned("Master code", "masterCode", "5th-xxxxxx", 60, 170, 840, false, 10, 48);
+        // Room for more than a code, so that a code typed too long is refused rather than cut to another master's.
+        master.AddCaptioned("Master code", "masterCode", "5th-xxxxxx", 60, 170, 840, false, 40, 48);
         master.Backdrop().Answers(master.AddButton("conectarMaster", "Send", 60, 520, 400, 120, Style.Primary, 42),
             master.AddButton("cerrarConexionMaster", "Close", 500, 520, 400, 120, Style.Tab, 42));
         master.AddButton("infoMaster", "What is this?", 60, 340, 840, 90, Style.Tab, 34);

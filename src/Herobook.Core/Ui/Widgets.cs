@@ -81,9 +81,20 @@ public sealed class ChatLog : Label
         {
             entries = [(value ?? "", false)];
             joined = value ?? "";
+            chars = joined.Length;
             Version++;
         }
     }
+
+    /// <summary>The most lines a log keeps: a long evening or a flood must not grow without end. Past it the oldest
+    /// lines go, a batch at a time so that a view lays out again only now and then.</summary>
+    public const int MaxLines = 500;
+
+    /// <summary>The most characters the kept lines may hold between them (a few long lines count as many).</summary>
+    public const int MaxChars = 400_000;
+
+    private const int TrimBatch = 100;
+    private long chars;
 
     public int Count => entries.Count;
 
@@ -92,10 +103,27 @@ public sealed class ChatLog : Label
     /// <summary>Grows by one change for every append or reset, so a view can tell what it has not seen yet.</summary>
     public long Version { get; private set; }
 
-    /// <summary>The text becomes its old text, a line feed and the line.</summary>
+    /// <summary>How many lines have been dropped from the front so far; a view that saw fewer lays out anew.</summary>
+    public long Dropped { get; private set; }
+
+    /// <summary>The text becomes its old text, a line feed and the line; the oldest lines go past the bounds.</summary>
     public void Append(string line, bool own)
     {
         entries.Add((line, own));
+        chars += line.Length;
+        if (entries.Count > MaxLines || chars > MaxChars)
+        {
+            // Down to a batch below the line bound and a quarter below the character bound; the newest line stays.
+            int lines = entries.Count > MaxLines ? entries.Count - MaxLines + TrimBatch : 0;
+            int drop = 0;
+            while (drop < entries.Count - 1 && (drop < lines || chars > MaxChars - MaxChars / 4))
+            {
+                chars -= entries[drop].Text.Length;
+                drop++;
+            }
+            entries.RemoveRange(0, drop);
+            Dropped += drop;
+        }
         joined = null;
         Version++;
     }
@@ -105,6 +133,7 @@ public sealed class ChatLog : Label
         var log = (ChatLog)source;
         entries = [.. log.entries];
         joined = log.joined;
+        chars = log.chars;
     }
 }
 

@@ -17,6 +17,7 @@ internal sealed partial class Renderer
         public float Width;
         public float Scale;
         public int Count;
+        public long Dropped;
         public readonly List<Bubble> Bubbles = [];
         public float Height;
     }
@@ -147,8 +148,9 @@ internal sealed partial class Renderer
             return;
         }
         bool atBottom = sv.ScrollY >= sv.MaxScroll - 4;
-        if (layout.Width != width || layout.Scale != view.Scale || log.Count < layout.Count)
+        if (layout.Width != width || layout.Scale != view.Scale || log.Count < layout.Count || log.Dropped != layout.Dropped)
         {
+            layout.Dropped = log.Dropped;
             layout.Bubbles.Clear();
             layout.Count = 0;
             layout.Height = LogMargin;

@@ -1,3 +1,4 @@
+using Herobook.Ui;
 using System.Diagnostics;
 using Herobook.Chat;
 using Herobook.Messaging.Mqtt;
@@ -74,9 +75,11 @@ public class MqttRoomTests
         {
             mara.Say("line " + i);
         }
-        MqttPlayer.Until(() => brom.Lines.Count >= 5001 && Volatile.Read(ref slowCount) >= 5000, TimeSpan.FromSeconds(60), mara, brom);
+        // The screen keeps the newest lines only; every line still came, in order.
+        MqttPlayer.Until(() => brom.Gm.ChatLog.Dropped + brom.Lines.Count >= 5001 && Volatile.Read(ref slowCount) >= 5000, TimeSpan.FromSeconds(60), mara, brom);
         var got = brom.Lines.Where(l => l.StartsWith("Mara: line ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(Enumerable.Range(0, 5000).Select(i => "Mara: line " + i), got);
+        Assert.InRange(got.Count, ChatLog.MaxLines - 100, ChatLog.MaxLines);
+        Assert.Equal(Enumerable.Range(5000 - got.Count, got.Count).Select(i => "Mara: line " + i), got);
         Assert.Equal(5000, Volatile.Read(ref slowCount));
         Assert.Equal(0, (mara.Client.HostedBroker ?? brom.Client.HostedBroker)!.DroppedCount);
     }

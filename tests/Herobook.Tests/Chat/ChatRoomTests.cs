@@ -10,9 +10,10 @@ public sealed class Table : IDisposable
     public InMemoryMessagingHub Hub { get; } = new();
     private readonly List<TestApp> apps = [];
 
-    public TestApp Player(string name)
+    /// <summary>A player on an installation of their own (or the one named), with a blank sheet named name.</summary>
+    public TestApp Player(string name, string? sender = null)
     {
-        var app = new TestApp(hub: Hub);
+        var app = new TestApp(hub: Hub, sender: sender ?? name + "-device");
         apps.Add(app);
         app.Click("annadir");
         app.Gm.CanvasCrear.All<TextField>()[0].Text = name + " file";

@@ -87,6 +87,9 @@ public class PartyTests
         string code = OpenMaster(gm);
         HandOff(Fighter(table, "Brom", "30"), code);
         table.Pump();
+        // Summaries that arrive are written within a second, and at the latest when the app closes.
+        Assert.False(File.Exists(Path.Combine(gm.Dir, PartyTable.FileName)) && File.ReadAllLines(Path.Combine(gm.Dir, PartyTable.FileName)).Length > 2);
+        gm.Gm.CerrarVentana();
 
         var again = table.App(dir: gm.Dir);
         Assert.Equal(code, OpenMaster(again));
@@ -183,6 +186,7 @@ public class PartyTests
         OpenMaster(first);
         first.Gm.ReceiveSummary(Valid("Mara"));
         first.Gm.ReceiveSummary(Valid("Brom"));
+        first.Advance(GameManager.PartySaveDelay);
         var path = Path.Combine(first.Dir, PartyTable.FileName);
         var lines = File.ReadAllLines(path).ToList();
         lines.Insert(3, "not a row");
@@ -199,7 +203,7 @@ public class PartyTests
         Assert.Equal("The old table is kept as party.master.unread-1: 2 of its lines did not read.",
             second.Get<Label>("masterNotice").Text);
         Assert.Equal(code, second.Gm.Party.Code);
-        Assert.Equal(["herobook party 1", code], File.ReadAllLines(path).Take(2));
+        Assert.Equal(["herobook party 2", code], File.ReadAllLines(path).Take(2));
 
         var before = File.ReadAllText(path);
         using var third = new TestApp(dir: first.Dir, wrapFolder: f => new UnreadableFiles(f, PartyTable.FileName));

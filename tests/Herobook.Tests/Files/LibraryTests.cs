@@ -73,8 +73,9 @@ public class LibraryTests
         Assert.Equal("Brom Ironfist", gm.NombreArchivo);
         Assert.True(gm.CanvasPersonaje.ActiveSelf && gm.CanvasHabilidades.ActiveSelf);
         Assert.False(gm.CanvasCrear.ActiveSelf || gm.CanvasPrincipal.ActiveSelf);
-        Assert.Equal("Character name", gm.Field("characterName").Text);
-        Assert.Equal("Character name", gm.NomPersonaje);
+        // The sheet speaks in chat and to a game master under the name typed, never the field's placeholder.
+        Assert.Equal("Brom Ironfist", gm.Field("characterName").Text);
+        Assert.Equal("Brom Ironfist", gm.NomPersonaje);
         Assert.Equal("", gm.NotesText.Text);
         Assert.Empty(gm.ListaAtaques!);
         Assert.Equal(2, app.Root.FindByTag(GameManager.EntryTag).Count());
