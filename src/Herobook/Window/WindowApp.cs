@@ -335,6 +335,21 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             }
             return;
         }
+        // However fast messages arrive, the window draws at most at the display's rate: a flood in the room is
+        // drawn as a few frames a second of many lines each, not a frame per line.
+        if (changed && !force && !minimized && now - lastFrameAt < FrameInterval)
+        {
+            dirty = true;
+            if (eventDriven)
+            {
+                waker!.In(lastFrameAt + FrameInterval - now);
+            }
+            else
+            {
+                Thread.Sleep(lastFrameAt + FrameInterval - now);
+            }
+            return;
+        }
         if ((changed || force || partial.Count > 0) && !minimized)
         {
             lastFrameAt = now;
@@ -357,6 +372,11 @@ internal sealed class WindowApp : IScriptHost, IDisposable
 
     /// <summary>The shortest time between two frames that only move a hover highlight.</summary>
     public static readonly TimeSpan HoverRate = TimeSpan.FromMilliseconds(60);
+
+    /// <summary>The shortest time between two frames: the display's refresh, 60 Hz where it does not say.</summary>
+    private TimeSpan FrameInterval => frameInterval ??= TimeSpan.FromSeconds(1.0 / (Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) is var hz and > 0 ? hz : 60));
+
+    private TimeSpan? frameInterval;
 
     /// <summary>Five seconds after the last key the caret stops blinking and stays lit, as desktop text fields do,
     /// so a field left focused costs nothing while the player reads.</summary>
