@@ -79,7 +79,16 @@ internal static class ChatBench
             $"| chat lines per second to ten members ({name}) | {appRate:0} /s | {bareRate:0} /s (bare MQTTnet) | {bareRate / appRate:0.00}x slower | - |"));
     }
 
-    private sealed record Player(GameManager Gm, MainThreadQueue Queue, MqttMessagingClient Client);
+    /// <summary>One member's app. Like the window's frame loop it sleeps until its queue is posted to, then runs the
+    /// queue and the timers that came due (the roll log's writes among them).</summary>
+    private sealed record Player(GameManager Gm, MainThreadQueue Queue, MqttMessagingClient Client, Scheduler Scheduler, SemaphoreSlim Posted, string Dir)
+    {
+        public void Step()
+        {
+            Queue.Drain();
+            Scheduler.RunDue();
+        }
+    }
 
     private static List<Player> Players(string url, int count)
     {
@@ -88,10 +97,14 @@ internal static class ChatBench
         for (int i = 0; i < count; i++)
         {
             var q = new MainThreadQueue();
+            var posted = new SemaphoreSlim(0);
+            q.Posted += () => posted.Release();
             var client = new MqttMessagingClient(settings, q, NullLogger.Instance);
-            var dir = Path.Combine(Path.GetTempPath(), $"herobook-bench-chat-{Environment.ProcessId}-{i}");
+            // A fresh folder for every row: each member really opens a new sheet, whose roll log takes the room's rolls.
+            var dir = Path.Combine(Path.GetTempPath(), $"herobook-bench-chat-{Guid.NewGuid():N}");
             Directory.CreateDirectory(dir);
-            var gm = new GameManager(AppLayout.Build(), new DataFolder(dir), new SystemRandomSource(1), new Scheduler(TimeProvider.System),
+            var scheduler = new Scheduler(TimeProvider.System);
+            var gm = new GameManager(AppLayout.Build(), new DataFolder(dir), new SystemRandomSource(1), scheduler,
                 _ => client, settings, NullLogger.Instance);
             gm.Start();
             gm.Annadir();
@@ -100,7 +113,11 @@ internal static class ChatBench
             gm.AbrirChat();
             gm.CanvasCrearChat.All<TextField>()[0].Text = "bench";
             gm.CrearSalaChat();
-            players.Add(new Player(gm, q, client));
+            if (!gm.CanvasPersonaje.ActiveSelf)
+            {
+                throw new InvalidOperationException("the member's sheet did not open: " + gm.MessageText);
+            }
+            players.Add(new Player(gm, q, client, scheduler, posted, dir));
         }
         // The first member has seen every arrival, and each member its own: everyone is subscribed.
         Pump(players, () => players[0].Gm.ChatLog.Count > count && players.All(p => p.Gm.ChatLog.Count > 1));
@@ -114,7 +131,7 @@ internal static class ChatBench
         {
             foreach (var p in players)
             {
-                p.Queue.Drain();
+                p.Step();
             }
             if (sw.Elapsed > TimeSpan.FromSeconds(60))
             {
@@ -131,14 +148,16 @@ internal static class ChatBench
         var ms = new List<double>(lines);
         for (int i = 0; i < lines + 50; i++)
         {
-            int before = to.Gm.ChatLog.Count;
+            long before = to.Gm.ChatLog.Dropped + to.Gm.ChatLog.Count;
             long t0 = Stopwatch.GetTimestamp();
             field.Text = Payload;
             from.Gm.EnviarTexto();
-            while (to.Gm.ChatLog.Count == before)
+            // The receiving member blocks until something is posted, as the bare subscriber blocks on its semaphore.
+            while (to.Gm.ChatLog.Dropped + to.Gm.ChatLog.Count == before)
             {
-                to.Queue.Drain();
-                from.Queue.Drain();
+                to.Posted.Wait(TimeSpan.FromMilliseconds(50));
+                to.Step();
+                from.Step();
             }
             if (i >= 50)
             {
@@ -154,14 +173,16 @@ internal static class ChatBench
         var players = Players(url, 11);
         var from = players[0];
         var field = from.Gm.CanvasChat.All<TextField>()[0];
-        var start = players.Select(p => p.Gm.ChatLog.Count).ToArray();
+        // The room log keeps its newest lines only; what was dropped was shown too.
+        static long Seen(Player p) => p.Gm.ChatLog.Dropped + p.Gm.ChatLog.Count;
+        var start = players.Select(Seen).ToArray();
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < lines; i++)
         {
             field.Text = Payload;
             from.Gm.EnviarTexto();
         }
-        Pump(players, () => players.Skip(1).Select((p, i) => p.Gm.ChatLog.Count - start[i + 1]).All(n => n >= lines));
+        Pump(players, () => players.Skip(1).Select((p, i) => Seen(p) - start[i + 1]).All(n => n >= lines));
         double s = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         Close(players);
         return lines / s;
@@ -171,7 +192,15 @@ internal static class ChatBench
     {
         foreach (var p in players)
         {
+            p.Gm.CerrarVentana();
             p.Client.Dispose();
+            try
+            {
+                Directory.Delete(p.Dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 
@@ -208,12 +237,14 @@ internal static class ChatBench
         for (int i = 0; i < lines + 50; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            pub.PublishAsync(Message()).GetAwaiter().GetResult();
+            // As the app does, the line is sent and the delivery awaited; the broker's acknowledgement is not.
+            var sent = pub.PublishAsync(Message());
             got.Wait();
             if (i >= 50)
             {
                 ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            sent.GetAwaiter().GetResult();
         }
         return Percentiles(ms);
     }
@@ -228,14 +259,17 @@ internal static class ChatBench
         })).ToList();
         using var pub = Raw(port);
         long t0 = Stopwatch.GetTimestamp();
+        // Every line handed over at once, as the app's loop hands them to its client.
+        var sent = new List<Task>(lines);
         for (int i = 0; i < lines; i++)
         {
-            pub.PublishAsync(Message()).GetAwaiter().GetResult();
+            sent.Add(pub.PublishAsync(Message()));
         }
         while (Volatile.Read(ref received) < lines * 10)
         {
             Thread.Sleep(0);
         }
+        Task.WaitAll(sent);
         double s = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         subs.ForEach(c => c.Dispose());
         return lines / s;
