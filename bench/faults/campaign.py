@@ -155,9 +155,9 @@ def run_app(folder, lines, tag, timeout=RUN_TIMEOUT):
 
 
 def crashed(rc, err):
-    """A crash: killed by a signal, a hang, an exit code other than the documented ones, or an unhandled
-    exception on standard error."""
-    return rc is None or rc < 0 or rc not in (0, 1, 2, 3) or "Unhandled exception" in err or "   at " in err
+    """A crash: a hang (rc None), a signal (a negative rc, or the shell's 134 and 139 for an abort and a segfault),
+    or an unhandled exception on standard error. A failure the app reports, with its own exit status, is none."""
+    return rc is None or rc < 0 or rc in (134, 139) or "Unhandled exception" in err or "   at " in err
 
 
 def stopped(pid, limit=0.2):
@@ -688,62 +688,73 @@ def kill_campaign(total, refs, seed_dir, pool, rng):
 # (b) full disk
 
 
+# What each row expects right after its failed write: the message box's first words (box), or a notice line
+# (notice, the label's name and first words), or the line a script's quit prints on standard error (stderr);
+# shown and hidden: the widgets that must and must not be on screen at that moment.
 DISK_KINDS = collections.OrderedDict([
     ("save: sheet Back", dict(
-        setup=OPEN_HERO, act=["type characterName Disk-1", "click atras"], pre=["message", "dump canvasMensaje"],
-        sentinel="characterName",
-        retry=["click cancelarAtras", "click lanzarHab5", "click salirError", "type characterName Disk-2", "click atras",
-               "message", "dump canvasMensaje"],
+        setup=OPEN_HERO, act=["type characterName Disk-1", "click atras"], sentinel="characterName",
+        told="box", box="Your character was not saved: ", shown=["characterName"],
+        retry=["click cancelarAtras", "click lanzarHab5", "click salirError", "type characterName Disk-2", "click atras"],
         ok=lambda d, s: hero_named(d, "Disk-2"))),
     ("save: autosave", dict(
-        setup=OPEN_HERO, act=["type characterName Disk-1", "wait 61"], pre=["message"], sentinel="characterName",
-        retry=["click lanzarHab5", "click salirError", "type characterName Disk-2", "wait 61", "message"],
+        setup=OPEN_HERO, act=["type characterName Disk-1", "wait 61"], sentinel="characterName",
+        told="box", box="Your character was not saved: ", shown=["characterName"],
+        retry=["click lanzarHab5", "click salirError", "type characterName Disk-2", "wait 61"],
         ok=lambda d, s: hero_named(d, "Disk-2"))),
     ("save: quit", dict(
-        setup=OPEN_HERO, act=["type characterName Disk-1", "quit"], pre=[], sentinel=None,
+        # Quitting ends the app, so its second write is made by a second start once space is back.
+        setup=OPEN_HERO, act=["type characterName Disk-1", "quit"], sentinel=None, told="stderr", exit=1,
         retry=OPEN_HERO + ["type characterName Disk-2", "quit"],
         ok=lambda d, s: hero_named(d, "Disk-2"))),
     ("list: create", dict(
-        setup=[], act=["click annadir", "type canvasCrear/0 Disk-1", "click crearPersonaje"], pre=["message"],
-        sentinel="appTitle",
-        retry=["click cancelarPersonaje"] + MENU_CLOSE_BOX + ["type canvasCrear/0 Disk-1", "click crearPersonaje", "message"],
+        # The new file is empty, so it takes no page and the list is the write that meets the full disk.
+        setup=[], act=["click annadir", "type canvasCrear/0 Disk-1", "click crearPersonaje"], sentinel="appTitle",
+        told="box", box="The character list could not be saved: ", shown=["appTitle"],
+        retry=["click cancelarPersonaje"] + MENU_CLOSE_BOX + ["type canvasCrear/0 Disk-1", "click crearPersonaje"],
         ok=lambda d, s: listed(d, s, add=["Disk-1"]))),
     ("list: clone", dict(
+        # Room for the copy exactly, so the copy is written and the list after it is not.
         setup=["click Personajes0", "click clonar", "type canvasClonar/0 Disk-1"], act=["click confirmarClonar"],
-        pre=["message"], sentinel="cloneTitle",
-        retry=["click cancelarClonar", "click atrasAbrir"] + MENU_CLOSE_BOX +
-              ["click cancelarPersonaje", "click Personajes0", "click clonar", "type canvasClonar/0 Disk-1",
-               "click confirmarClonar", "message"],
+        sentinel="cloneTitle", free_pages="copy", told="box", box="The character list could not be saved: ",
+        shown=["cloneTitle"], hidden=["appTitle"],
+        retry=["click salirError", "click confirmarClonar"],
         ok=lambda d, s: listed(d, s, add=["Disk-1"]) and d.get("Disk-1.txt") == s["Hero.txt"])),
     ("list: remove", dict(
-        # Empty.txt is empty, as a creation leaves it: deleting it frees no space, so the list write meets the full disk.
-        setup=["click Personajes2", "click remove", "click salirError"], act=["click remove"], pre=["message"],
-        sentinel="appTitle", may_change={"Empty.txt"},
-        retry=MENU_CLOSE_BOX + ["click cancelarPersonaje", "click Personajes1", "click remove", "click salirError",
-                                "click remove", "message"],
-        ok=lambda d, s: "Mage" not in names_of(d) and "Mage.txt" not in d and "Hero" in names_of(d))),
+        # The list is written before the file goes, so a list that cannot be written must leave Mage.txt in place.
+        setup=["click Personajes1", "click remove", "click salirError"], act=["click remove"], sentinel="selectedName",
+        told="box", box="The character list could not be saved: ", shown=["selectedName", "remove"],
+        hidden=["appTitle"],
+        retry=["click salirError", "click remove"],
+        ok=lambda d, s: names_of(d) == ["Hero"] and "Mage.txt" not in d)),
     ("clone: the copy", dict(
-        # One free page: the small list fits, the copy of Hero.txt (three pages) does not.
+        # One free page: the copy of Hero.txt (three pages) does not fit.
         setup=["click Personajes0", "click clonar", "type canvasClonar/0 Disk-1"], act=["click confirmarClonar"],
-        pre=["message"], sentinel="appTitle", free_pages=1, may_change={"Personajes.txt"},
-        retry=MENU_CLOSE_BOX + ["click cancelarPersonaje", "click Personajes0", "click clonar",
-                                "type canvasClonar/0 Disk-2", "click confirmarClonar", "message"],
-        ok=lambda d, s: "Disk-2" in names_of(d) and d.get("Disk-2.txt") == s["Hero.txt"])),
+        sentinel="cloneTitle", free_pages=1, told="box", box="The copy could not be written, so no copy was made: ",
+        shown=["cloneTitle"], hidden=["appTitle"],
+        retry=["click salirError", "type canvasClonar/0 Disk-2", "click confirmarClonar"],
+        ok=lambda d, s: listed(d, s, add=["Disk-2"]) and d.get("Disk-2.txt") == s["Hero.txt"])),
     ("roll log", dict(
-        setup=OPEN_HERO, act=["click lanzarHab0"], pre=["message"], sentinel="characterName",
-        retry=["click salirError", "click lanzarHab1", "message"],
+        setup=OPEN_HERO, act=["click lanzarHab0"], sentinel="characterName",
+        told="notice", notice=("sheetNotice", "Rolls are not kept: "), shown=["characterName"],
+        retry=["click salirError", "click lanzarHab1"],
         ok=lambda d, s: d.get("Hero.rolls", b"").startswith(s["Hero.rolls"]) and len(d["Hero.rolls"]) > len(s["Hero.rolls"])
         and all(roll_fields(l) for l in d["Hero.rolls"].decode("utf-8").rstrip("\n").split("\n")))),
     ("party table", dict(
-        setup=["click abrirMaster"], act=["click nuevoCodigoMaster"], pre=["message"], sentinel="masterCount",
-        retry=["click cerrarMaster"] + MENU_CLOSE_BOX + ["click cancelarPersonaje", "click abrirMaster",
-                                                         "click nuevoCodigoMaster", "message"],
+        setup=["click abrirMaster"], act=["click nuevoCodigoMaster"], sentinel="masterCount",
+        told="notice", notice=("masterNotice", "Changes to the table are not kept: "), shown=["masterCount"],
+        retry=["click nuevoCodigoMaster"],
         ok=lambda d, s: party_recoded(d, s))),
     ("settings.json (theme)", dict(
-        setup=[], act=["click cambiarTema"], pre=["message"], sentinel="appTitle",
-        retry=MENU_CLOSE_BOX + ["click cancelarPersonaje", "click cambiarTema", "click cambiarTema", "message"],
+        setup=[], act=["click cambiarTema"], sentinel="appTitle",
+        told="notice", notice=("menuNotice", "The look is not kept for next time: "), shown=["appTitle"],
+        retry=["click cambiarTema", "click cambiarTema"],
         ok=lambda d, s: d.get("settings.json") == s["settings.json"].replace(b'"Theme": "light"', b'"Theme": "dark"'))),
 ])
+
+NOTICES = ("sheetNotice", "masterNotice", "menuNotice")
+DUMP_LINE = re.compile(r"^\s*(\w+) (\S+)(.*)$")
+NOT_SAVED_AT_QUIT = re.compile(r"^herobook: Your character was not saved: \S.*$", re.M)
 
 
 def names_of(d):
@@ -790,91 +801,168 @@ def fill(mount, free_pages):
     return filler
 
 
-def disk_kind(kind, plan, seed_dir, mount):
+def screen_of(text):
+    """A script's `message` line and the full `dump` after it: (message, names shown, notices shown)."""
+    lines = text.split("\n")
+    shown, notices = set(), {}
+    for line in lines[1:]:
+        m = DUMP_LINE.match(line)
+        if m:
+            shown.add(m.group(2))
+            n = re.match(r'^ "(.*)"$', m.group(3))
+            if m.group(1) == "Label" and m.group(2) in NOTICES and n:
+                notices[m.group(2)] = n.group(1)
+    return lines[0], shown, notices
+
+
+def full_path_in(text):
+    return WORK in text or re.search(r"'/[^']+'", text) is not None
+
+
+def prepare_disk(seed_dir, mount, free_pages, skip=()):
     data = os.path.join(mount, "data")
     if os.path.exists(data):
         shutil.rmtree(data)
     for n in os.listdir(mount):
         os.remove(os.path.join(mount, n))
-    shutil.copytree(seed_dir, data)
+    shutil.copytree(seed_dir, data, ignore=shutil.ignore_patterns(*skip))
     seed = snapshot(data)
-    filler = fill(mount, plan.get("free_pages", 0))
-    row = dict(kind=kind, free=statvfs_free(mount))
-    lines = plan["setup"] + plan["act"] + plan["pre"]
-    if plan["sentinel"]:
-        lines += ["dump " + plan["sentinel"]] + ["settle 3"] * 6 + plan["retry"]
-    r = Run(data, lines, "disk")
-    paused = False
+    if free_pages == "copy":
+        free_pages = -(-len(seed["Hero.txt"]) // 4096)
+    return data, seed, fill(mount, free_pages), free_pages
+
+
+def wait_for_line(r, pattern):
+    """Stops the app once its output has a line matching pattern: the output before that line, or None when the
+    app ended (or the time ran out) first. The app stays stopped until resumed, so nothing races the snapshot."""
     end = time.monotonic() + RUN_TIMEOUT
-    pre_out = ""
     while time.monotonic() < end:
-        if plan["sentinel"]:
-            out = open(r.out_path, "rb").read().decode("utf-8", "replace")
-            mark = re.search(r"^\s*\w+ %s\b.*$" % re.escape(plan["sentinel"]), out, re.M)
-            if mark:
-                pre_out = out[:mark.start()]
-                paused = True
-                break
+        out = read(r.out_path).decode("utf-8", "replace")
+        mark = re.search(pattern, out, re.M)
+        if mark:
+            os.kill(r.pid, signal.SIGSTOP)
+            stopped(r.pid)
+            return out[:mark.start()]
         if r.proc.poll() is not None:
-            break
+            return None
         time.sleep(0.002)
+    return None
+
+
+def disk_kind(kind, plan, seed_dir, mount):
+    data, seed, filler, free_pages = prepare_disk(seed_dir, mount, plan.get("free_pages", 0))
+    row = dict(kind=kind, free=statvfs_free(mount), free_pages=free_pages, notes=[])
+    lines = plan["setup"] + plan["act"]
+    if plan["sentinel"]:
+        # The sentinel's own dump is the only line at the left edge: a whole-tree dump indents every named widget.
+        lines += ["message", "dump", "dump " + plan["sentinel"]] + ["settle 3"] * 6 + plan["retry"] + ["message", "dump"]
+    r = Run(data, lines, "disk")
+    pre_out = wait_for_line(r, r"^\w+ %s\b.*$" % re.escape(plan["sentinel"])) if plan["sentinel"] else None
+    paused = pre_out is not None
+    if not plan["sentinel"]:
+        r.wait()
     # The app is past the failed write (or gone, for quit): what is on disk now is what the failure left.
     at_failure = snapshot(data)
     row["temp_left"] = sorted(n for n in at_failure if n.endswith(".tmp"))
-    may = plan.get("may_change", set())
-    changed = sorted(n for n in set(seed) | set(at_failure)
-                     if n not in may and not n.endswith(".tmp") and seed.get(n) != at_failure.get(n))
+    changed = sorted(n for n in set(seed) | set(at_failure) if not n.endswith(".tmp") and seed.get(n) != at_failure.get(n))
     row["changed"] = changed
     row["intact"] = not changed
-    row["allowed_changes"] = sorted(n for n in may if seed.get(n) != at_failure.get(n))
     os.remove(filler)
+    if paused:
+        os.kill(r.pid, signal.SIGCONT)
     rc = r.wait()
     out, err = r.stdout(), r.stderr()
-    if not paused:
-        pre_out = out
-    row["rc"], row["crashed"] = rc, crashed(rc, err) or rc != 0
-    row["err"] = err.strip()
+    row["rc"], row["crashed"], row["err"] = rc, crashed(rc, err), err.strip()
+    row["exit_ok"] = rc == plan.get("exit", 0)
+    row["exits"] = "%s" % rc
     row["warnings"] = [l.strip() for l in err.split("\n") if re.search(r"fail|could not|space", l, re.I)]
-    row["told"] = bool(TOLD_RE.search(pre_out))
-    row["said"] = " | ".join(l.strip() for l in pre_out.split("\n") if TOLD_RE.search(l))[:300]
-    row["post"] = out[len(pre_out):] if paused else ""
     row["paused"] = paused if plan["sentinel"] else None
-    if not plan["sentinel"]:
+    row["path_in_notice"] = None
+    if plan["told"] == "stderr":
+        said = NOT_SAVED_AT_QUIT.search(err)
+        row["told"], row["said"], row["screen_ok"] = said is not None, said.group(0) if said else "", None
+    else:
+        # A script that stopped before its pause still shows what it printed, for the report.
+        message, shown, notices = screen_of(pre_out if paused else out)
+        if plan["told"] == "box":
+            row["told"], row["said"] = bool(TOLD_RE.search(message)), message
+            screen_ok = message.startswith(plan["box"])
+        else:
+            label, first_words = plan["notice"]
+            note = notices.get(label, "")
+            row["told"], row["said"] = bool(TOLD_RE.search(note)), note
+            row["path_in_notice"] = full_path_in(note)
+            # Told quietly: the message box, if open at all, is not the one that says so.
+            screen_ok = note.startswith(first_words) and not TOLD_RE.search(message)
+            if TOLD_RE.search(message):
+                row["notes"].append("the message box said: " + message[:200])
+        missing = [n for n in plan.get("shown", []) if n not in shown]
+        there = [n for n in plan.get("hidden", []) if n in shown]
+        if missing or there:
+            row["notes"].append("on screen after the failure: missing %s, shown %s" % (missing or "-", there or "-"))
+        row["screen_ok"] = paused and screen_ok and not missing and not there
+        other = {k: v for k, v in notices.items() if plan["told"] != "notice" or k != plan["notice"][0]}
+        if other:
+            row["notes"].append("other notices: %r" % other)
+    if plan["sentinel"]:
+        post = out[len(pre_out):].split("\n", 1)[1] if paused else ""
+        message, _, notices = screen_of(post)
+        # The write made again must say nothing, and must have cleared the notice of the failed one.
+        post_told = ([message] if TOLD_RE.search(message) else []) + ["%s \"%s\"" % kv for kv in notices.items()]
+        row["retry_said"] = " | ".join(post_told)[:200]
+    else:
         # quit: the failed save was the last thing the app did; the retry is the next start, with space again.
         rc2, out2, err2, _ = run_app(data, plan["retry"], "disk-retry")
-        row["crashed"] = row["crashed"] or crashed(rc2, err2) or rc2 != 0
-        row["post"] = out2
+        row["crashed"] = row["crashed"] or crashed(rc2, err2)
+        row["exit_ok"] = row["exit_ok"] and rc2 == 0
+        row["exits"] += ", then %s" % rc2
         row["err"] += ("\n" + err2.strip()) if err2.strip() else ""
+        said = NOT_SAVED_AT_QUIT.search(err2)
+        row["retry_said"] = said.group(0) if said else ""
     after = snapshot(data)
-    post_told = [l for l in row["post"].split("\n") if TOLD_RE.search(l)]
-    row["retry_ok"] = bool(plan["ok"](after, seed)) and not post_told
-    row["retry_said"] = " | ".join(post_told)[:200]
+    row["retry_ok"] = bool(plan["ok"](after, seed)) and not row["retry_said"] and (paused or not plan["sentinel"])
     row["listed_no_file"] = [n for n in names_of(after) if n + ".txt" not in after]
     shutil.rmtree(data)
     return row
 
 
 def startup_on_full_disk(seed_dir, mount):
-    """A start with no lock file left over: the lock is the first thing written."""
-    data = os.path.join(mount, "data")
-    if os.path.exists(data):
-        shutil.rmtree(data)
-    for n in os.listdir(mount):
-        os.remove(os.path.join(mount, n))
-    shutil.copytree(seed_dir, data, ignore=shutil.ignore_patterns("herobook.lock"))
-    seed = snapshot(data)
-    filler = fill(mount, 0)
-    rc, out, err, _ = run_app(data, ["message"], "disk-start")
+    """A start with no lock file: it must take the lock though it cannot write its pid, and run its script; a
+    second app on the folder meanwhile must be refused."""
+    data, seed, filler, _ = prepare_disk(seed_dir, mount, 0, skip=("herobook.lock",))
+    row = dict(kind="start-up (no stale lock)", free=statvfs_free(mount), free_pages=0, notes=[], temp_left=[],
+               listed_no_file=[], told=None, said="", path_in_notice=None, paused=None, warnings=[])
+    r = Run(data, ["dump appTitle", "settle 3", "settle 3"], "disk-start")
+    before = wait_for_line(r, r"^Label appTitle\b")
+    ran = before is not None
+    second = None
+    if ran:
+        rc_other, _, err_other, _ = run_app(data, ["dump appTitle"], "disk-start-other")
+        second = rc_other == 3 and "already open" in err_other
+        if not second:
+            row["notes"].append("a second app on the folder was not refused (exit %s): %s" % (rc_other, err_other.strip()[:200]))
+        os.kill(r.pid, signal.SIGCONT)
+    rc = r.wait()
+    out, err = r.stdout(), r.stderr()
     at = snapshot(data)
+    row["changed"] = sorted(n for n in set(seed) | set(at) if seed.get(n) != at.get(n))
+    row["intact"] = not row["changed"]
     lock = os.path.join(data, "herobook.lock")
-    lock_note = "herobook.lock left behind, %d bytes" % os.path.getsize(lock) if os.path.exists(lock) else ""
+    row["notes"].append("herobook.lock left in the folder, %d bytes" % os.path.getsize(lock) if os.path.exists(lock)
+                        else "no herobook.lock left in the folder")
+    if "already open" in err:
+        row["notes"].append("it said: " + err.strip()[:200])
     os.remove(filler)
-    rc2, out2, err2, _ = run_app(data, ["message"], "disk-start2")
+    rc2, out2, err2, _ = run_app(data, ["click cambiarTema", "message", "dump"], "disk-start2")
+    message, _, notices = screen_of(out2)
+    after = snapshot(data)
+    row.update(rc=rc, exits="%s, then %s" % (rc, rc2), crashed=crashed(rc, err) or crashed(rc2, err2), err=(err + err2).strip(),
+               exit_ok=rc == 0 and rc2 == 0, screen_ok=ran and bool(second) and "already open" not in err,
+               retry_said=" | ".join(([message] if TOLD_RE.search(message) else []) + list(notices.values()))[:200])
+    row["retry_ok"] = rc2 == 0 and not row["retry_said"] and after.get("settings.json") == \
+        seed["settings.json"].replace(b'"Theme": "light"', b'"Theme": "dark"')
     shutil.rmtree(data)
-    return dict(kind="start-up (no stale lock)", rc=rc, warnings=[], crashed=crashed(rc, err), err=err.strip(),
-                intact=all(at.get(n) == v for n, v in seed.items()), told=bool(TOLD_RE.search(err + out)),
-                said=((err.strip() or out.strip())[:300] + ("; " + lock_note if lock_note else "")), retry_ok=rc2 == 0 and not out2.strip(), temp_left=[],
-                changed=[], allowed_changes=[], listed_no_file=[], retry_said=err2.strip()[:200], free=0)
+    return row
 
 
 def disk_campaign(seed_dir, size_kb):
@@ -883,13 +971,10 @@ def disk_campaign(seed_dir, size_kb):
     subprocess.run(["mount", "-t", "tmpfs", "-o", "size=%dk" % size_kb, "tmpfs", mount], check=True)
     rows = []
     try:
-        # A stale lock, as a crash leaves it, so that start-up writes nothing on the full disk (the row below shows
-        # a start without one); the log has room left in its page for the app's warnings.
+        # A lock file as an earlier start leaves it and a log with room left in its page, so that start-up itself
+        # needs no new page (the last row starts without the lock file).
         disk_seed = os.path.join(WORK, "disk-seed")
         shutil.copytree(seed_dir, disk_seed)
-        with open(os.path.join(disk_seed, "Personajes.txt"), "ab") as f:
-            f.write(b"Empty\n")
-        open(os.path.join(disk_seed, "Empty.txt"), "wb").close()
         with open(os.path.join(disk_seed, "herobook.lock"), "w") as f:
             f.write("99999999")
         with open(os.path.join(disk_seed, "herobook.log"), "w") as f:
@@ -946,24 +1031,30 @@ def report_kills(windows, results):
 def report_disk(rows):
     out = []
     details = []
+    opt = lambda v: "-" if v is None else yes(v)
     for r in rows:
-        out.append([r["kind"], "%s" % r["rc"], yes(r["crashed"]), yes(r["intact"]), yes(r["told"]), yes(r["retry_ok"]),
-                    ", ".join(r["temp_left"]) or "-", ", ".join(r["listed_no_file"]) or "-"])
-        if r["crashed"] and r.get("err"):
-            details.append("[%s] exit %s: %s" % (r["kind"], r["rc"], r["err"][:300]))
+        out.append([r["kind"], r["exits"], yes(r["crashed"]), yes(r["intact"]), opt(r["told"]), opt(r["screen_ok"]),
+                    yes(r["retry_ok"]), ", ".join(r["temp_left"]) or "-", ", ".join(r["listed_no_file"]) or "-"])
+        if (r["crashed"] or not r["exit_ok"]) and r.get("err"):
+            details.append("[%s] exit %s: %s" % (r["kind"], r["exits"], r["err"][:300]))
         if r["said"]:
-            details.append("[%s] told: %s" % (r["kind"], r["said"]))
+            details.append("[%s] told: %s" % (r["kind"], r["said"][:300]))
+        if r["path_in_notice"]:
+            details.append("[%s] the notice names a full path" % r["kind"])
         if r["changed"]:
             details.append("[%s] changed on the full disk: %s" % (r["kind"], ", ".join(r["changed"])))
-        if r["allowed_changes"]:
-            details.append("[%s] changed before the failed write, as the app orders it: %s" % (r["kind"], ", ".join(r["allowed_changes"])))
         if r["retry_said"]:
             details.append("[%s] after freeing space: %s" % (r["kind"], r["retry_said"]))
         if r.get("paused") is False:
             details.append("[%s] the script never reached its pause, so space was freed only after it ended" % r["kind"])
+        if r.get("free_pages"):
+            details.append("[%s] %d free page(s) left on the tmpfs" % (r["kind"], r["free_pages"]))
+        for n in r["notes"]:
+            details.append("[%s] %s" % (r["kind"], n))
         for w in r.get("warnings", [])[:2]:
             details.append("[%s] standard error: %s" % (r["kind"], w[:200]))
-    head = ["kind of write", "exit", "crashed", "old files intact", "player told", "next write ok", "temp left", "listed, no file"]
+    head = ["kind of write", "exit", "crashed", "old files intact", "player told", "screen as meant", "next write ok",
+            "temp left", "listed, no file"]
     return table(head, out), details
 
 
@@ -1001,14 +1092,19 @@ def main():
             failed += ["damaged files after a kill"] * (total["damaged"] > 0)
             failed += ["a leftover temporary file survived the next start"] * (total["survived"] > 0)
             failed += ["the next start failed or could not read a file"] * (total["bad_start"] > 0)
+            failed += ["a name listed with no file after a kill"] * (total["orphan"] > 0)
         if not a.no_disk:
             print("full-disk campaign", file=sys.stderr, flush=True)
             disk_rows = disk_campaign(seed_dir, a.disk_kb)
             disk_table, disk_details = report_disk(disk_rows)
             for what, bad in (("crashed on a full disk", lambda r: r["crashed"]),
+                              ("ended with another exit status than meant", lambda r: not r["exit_ok"]),
                               ("changed an old file on a full disk", lambda r: not r["intact"]),
-                              ("did not tell the player of a full disk", lambda r: not r["told"]),
-                              ("failed the next write after space was freed", lambda r: not r["retry_ok"])):
+                              ("did not tell the player of a full disk", lambda r: r["told"] is False),
+                              ("left another screen than meant after the failure", lambda r: r["screen_ok"] is False),
+                              ("named a full path in a notice", lambda r: bool(r["path_in_notice"])),
+                              ("failed the next write after space was freed", lambda r: not r["retry_ok"]),
+                              ("left a name listed with no file", lambda r: bool(r["listed_no_file"]))):
                 kinds = [r["kind"] for r in disk_rows if bad(r)]
                 if kinds:
                     failed.append(what + " (" + ", ".join(kinds) + ")")
