@@ -1,3 +1,4 @@
+using Herobook.Platform;
 using Herobook.Ui;
 
 namespace Herobook.App;
@@ -50,9 +51,14 @@ public sealed partial class GameManager
         shown.SetActive(line.Text.Length > 0);
     }
 
-    /// <summary>A system message made short enough for one line: a full path in it becomes the file's name.</summary>
+    /// <summary>A system message made short enough for one line: a full path in it becomes the name of the file the
+    /// player knows (our temporary "Aria.rolls.tmp" is "Aria.rolls").</summary>
     public static string ShortReason(string message) =>
-        QuotedPath().Replace(message, m => "'" + Path.GetFileName(m.Groups[1].Value) + "'");
+        QuotedPath().Replace(message, m =>
+        {
+            var name = Path.GetFileName(m.Groups[1].Value);
+            return "'" + (name.EndsWith(SafeFiles.TempSuffix, StringComparison.Ordinal) ? name[..^SafeFiles.TempSuffix.Length] : name) + "'";
+        });
 
     [System.Text.RegularExpressions.GeneratedRegex(@"'((?:/|[A-Za-z]:\\)[^']*)'")]
     private static partial System.Text.RegularExpressions.Regex QuotedPath();
