@@ -11,15 +11,21 @@ public static class AppLayout
 {
     public const float Width = 1080, Height = 1920;
 
-    public static Panel Build()
+    public static AppRoot Build()
     {
-        var root = new Panel { Name = "root", Rect = new Rect(0, 0, Width, Height), Style = Style.Screen };
+        var root = new AppRoot { Name = "root", Rect = new Rect(0, 0, Width, Height), Style = Style.Screen };
         MenuLayout.Build(root);
         HelpLayout.Build(root);
         CreatorLayout.Build(root);
         SheetLayout.Build(root);
-        PartyLayout.Build(root);
+        root.Party = new PartyScreen(root);
         MenuLayout.BuildMessageBox(root);
         return root;
     }
+}
+
+/// <summary>The root of the widget tree and the screens built under it, each holding what it made.</summary>
+public sealed class AppRoot : Panel
+{
+    public PartyScreen Party { get; internal set; } = null!;
 }

@@ -22,12 +22,12 @@ public sealed partial class GameManager
     private readonly Dictionary<NoticeKind, string> notices = [];
 
     /// <summary>The line each kind shows in: the sheet's for rolls, the party view's for the table, the menu's for the theme.</summary>
-    private Label NoticeLabel(NoticeKind kind) => Named<Label>(kind switch
+    private Label NoticeLabel(NoticeKind kind) => kind switch
     {
-        NoticeKind.RollLog => "sheetNotice",
-        NoticeKind.Party or NoticeKind.PartyKeptAside or NoticeKind.PartyFull => "masterNotice",
-        _ => "menuNotice",
-    });
+        NoticeKind.RollLog => Named<Label>("sheetNotice"),
+        NoticeKind.Party or NoticeKind.PartyKeptAside or NoticeKind.PartyFull => ui.Party.Notice,
+        _ => Named<Label>("menuNotice"),
+    };
 
     /// <summary>The notices now shown, for tests and scripts.</summary>
     public string? NoticeText(NoticeKind kind) => notices.GetValueOrDefault(kind);

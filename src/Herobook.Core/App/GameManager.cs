@@ -11,6 +11,7 @@ public sealed partial class GameManager
 {
     public const string ListFile = "Personajes.txt";
 
+    private readonly AppRoot ui;
     private readonly IDataFolder folder;
     private readonly IRandomSource random;
     private readonly Scheduler scheduler;
@@ -18,10 +19,11 @@ public sealed partial class GameManager
     private readonly Func<MessagingSettings, IMessagingClient> messagingFactory;
     private readonly MessagingSettings messagingSettings;
 
-    public GameManager(Panel root, IDataFolder folder, IRandomSource random, Scheduler scheduler,
+    public GameManager(AppRoot root, IDataFolder folder, IRandomSource random, Scheduler scheduler,
         Func<MessagingSettings, IMessagingClient> messagingFactory, MessagingSettings messagingSettings, ILogger log)
     {
         Root = root;
+        ui = root;
         Navigator = new Navigator(root);
         foreach (var w in root.Descendants())
         {

@@ -31,17 +31,19 @@ public sealed partial class GameManager
     /// <summary>Raised when the app wants a text on the system clipboard; the host puts it there.</summary>
     public event Action<string>? CopyRequested;
 
+    private PartyScreen PartyUi => ui.Party;
+
     private void BindMaster()
     {
         OnClick("abrirMaster", AbrirMaster);
-        OnClick("cerrarMaster", CerrarMaster);
-        OnClick("copiarCodigoMaster", CopiarCodigoMaster);
-        OnClick("nuevoCodigoMaster", NuevoCodigoMaster);
-        OnClick("cerrarDetalleMaster", CerrarDetalleMaster);
-        OnClick("quitarDeMesa", QuitarDeMesa);
+        PartyUi.Back.Click += _ => CerrarMaster();
+        PartyUi.CopyCode.Click += _ => CopiarCodigoMaster();
+        PartyUi.NewCode.Click += _ => NuevoCodigoMaster();
+        PartyUi.CloseDetail.Click += _ => CerrarDetalleMaster();
+        PartyUi.RemoveFromTable.Click += _ => QuitarDeMesa();
     }
 
-    private Panel CanvasMaster => Panel("canvasMaster");
+    private Panel CanvasMaster => PartyUi.Panel;
 
     /// <summary>A fresh code: the prefix players' apps check and six letters and digits.</summary>
     public string NewMasterCode()
@@ -67,7 +69,7 @@ public sealed partial class GameManager
         Listen(party.Code);
         CanvasPrincipal.SetActive(false);
         CanvasMaster.SetActive(true);
-        Named<Label>("masterCopyHint").Text = CopyHintText;
+        PartyUi.CopyHint.Text = CopyHintText;
         ShowParty();
     }
 
@@ -82,7 +84,7 @@ public sealed partial class GameManager
     public void CopiarCodigoMaster()
     {
         CopyRequested?.Invoke(party.Code);
-        Named<Label>("masterCopyHint").Text = CopiedText;
+        PartyUi.CopyHint.Text = CopiedText;
     }
 
     /// <summary>A new code for a new table: players who had the old one can no longer reach this one.</summary>
@@ -91,7 +93,7 @@ public sealed partial class GameManager
         party.Code = NewMasterCode();
         SaveParty();
         Listen(party.Code);
-        Named<Label>("masterCopyHint").Text = CopyHintText;
+        PartyUi.CopyHint.Text = CopyHintText;
         ShowParty();
     }
 
@@ -110,7 +112,7 @@ public sealed partial class GameManager
             Messaging.Unsubscribe([listening], [listening], LogUnsubscribe);
         }
         listening = code;
-        Named<Label>("masterStatus").Text = "Connecting…";
+        PartyUi.Status.Text = "Connecting…";
         Messaging.Subscribe([code]);
     }
 
@@ -118,7 +120,7 @@ public sealed partial class GameManager
     {
         if (e.Status is { } s && s.Channels.Contains(listening))
         {
-            Named<Label>("masterStatus").Text = s.Category == StatusCategory.Disconnected
+            PartyUi.Status.Text = s.Category == StatusCategory.Disconnected
                 ? "Connection lost, trying again…"
                 : "Listening. Characters appear here as players send them.";
         }
@@ -251,62 +253,9 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The code, and a row per character: who they are, then the numbers a game master asks for most.</summary>
-    private void ShowParty()
-    {
-        Named<Button>("copiarCodigoMaster").FirstLabel!.Text = party.Code;
-        Named<Label>("masterCount").Text = party.Rows.Count switch
-        {
-            0 => "No characters yet",
-            1 => "1 character",
-            var n => Numbers.Plain(n) + " characters",
-        };
-        var list = Panel("masterFilas");
-        foreach (var old in list.Children.ToList())
-        {
-            old.Destroy();
-        }
-        if (party.Rows.Count == 0)
-        {
-            list.AddLabel("When a player sends their character to this code, it shows here with its armor class, hit points and more.",
-                30, 0, 960, 160, 36, Style.Muted, TextAlign.Center).Wrap = true;
-        }
-        for (int i = 0; i < party.Rows.Count; i++)
-        {
-            var r = party.Rows[i];
-            var (m, time) = (r.Member, r.Time);
-            var row = list.AddButton(PartyLayout.RowPrefix + Numbers.Plain(i), "", 0, 0, 1000, PartyLayout.RowHeight, Style.Entry, 30);
-            var key = r.Key;
-            row.Click += _ => AbrirDetalleMaster(key.Name, key.Sender);
-            bool shared = party.NameShared(r);
-            row.AddLabel(m.Name, 28, 16, shared ? 420 : 700, 60, 46, Style.Heading).ShrinkToFit = true;
-            if (shared)
-            {
-                // Two senders, one name: the master sees that they are two, and can look at both.
-                row.AddLabel("same name, another sender", 460, 26, 270, 36, 26, Style.Danger, TextAlign.Right).ShrinkToFit = true;
-            }
-            row.AddLabel(time.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture), 740, 22, 232, 40, 28, Style.Muted, TextAlign.Right);
-            var who = string.Join("  ·  ", new[] { m.Race, Joined(m.Class, m.Level.Length > 0 ? "level " + m.Level : ""), m.Player.Length > 0 ? "played by " + m.Player : "" }
-                .Where(s => s.Trim().Length > 0));
-            row.AddLabel(who, 28, 80, 944, 44, 30, Style.Muted).ShrinkToFit = true;
-            string[] caps = ["AC", "HP", "Speed", "Init", "Prof", "Passive"];
-            string[] vals = [m.ArmorClass, m.CurrentHitPoints + "/" + m.HitPointMaximum, m.Speed, m.Initiative, m.Proficiency,
-                m.PassivePerception is { } pp ? Numbers.Plain(pp) : "—"];
-            for (int k = 0; k < caps.Length; k++)
-            {
-                float x = 16 + k * 161;
-                // Hit points at half or less stand out: that is who needs help first.
-                var style = k == 1 && Numbers.TryParse(m.CurrentHitPoints, out int cur) && Numbers.TryParse(m.HitPointMaximum, out int max) && cur * 2 <= max
-                    ? Style.Danger : Style.Big;
-                row.AddLabel(vals[k], x, 132, 155, 66, 50, style, TextAlign.Center).ShrinkToFit = true;
-                row.AddLabel(caps[k], x, 196, 155, 34, 26, Style.Muted, TextAlign.Center);
-            }
-        }
-    }
+    private void ShowParty() => PartyUi.ShowTable(party, key => AbrirDetalleMaster(key.Name, key.Sender));
 
-    private static string Joined(string a, string b) => a.Trim().Length == 0 ? b : b.Length == 0 ? a : a + " " + b;
-
-    /// <summary>One character in full: abilities, skills (proficient ones marked), then attacks and spells.</summary>
+    /// <summary>One character in full, from one sender.</summary>
     public void AbrirDetalleMaster(string name, string sender = "")
     {
         if (party.Find((name, sender))?.Member is not { } m)
@@ -314,68 +263,13 @@ public sealed partial class GameManager
             return;
         }
         partyDetail = (name, sender);
-        Named<Label>("masterDetailTitle").Text = m.Name;
-        var list = Panel("masterDetalleFilas");
-        foreach (var old in list.Children.ToList())
-        {
-            old.Destroy();
-        }
-        string[] abbrev = ["STR", "DEX", "CON", "INT", "WIS", "CHA"];
-        var abilities = list.AddPanel("", 0, 0, 860, 150, Style.Card);
-        for (int k = 0; k < 6; k++)
-        {
-            var score = m.Scores[k];
-            var mod = Numbers.TryParse(score, out int s) ? BonusText.Signed(Modifiers.For(s)) : "";
-            abilities.AddLabel(abbrev[k], 10 + k * 140, 12, 140, 34, 26, Style.Muted, TextAlign.Center);
-            abilities.AddLabel(score, 10 + k * 140, 44, 140, 60, 46, Style.Big, TextAlign.Center).ShrinkToFit = true;
-            abilities.AddLabel(mod, 10 + k * 140, 104, 140, 34, 28, Style.Caption, TextAlign.Center);
-        }
-        // Rows made here are sized here: a summary's texts are short, and a long one shrinks to its box.
-        if (m.PassivePerception is { } pp)
-        {
-            list.AddLabel("Passive Perception " + Numbers.Plain(pp), 10, 0, 840, 48, 34, Style.Body).ShrinkToFit = true;
-        }
-        if (m.HitDice.Length > 0)
-        {
-            list.AddLabel("Hit dice " + m.HitDice, 10, 0, 840, 48, 34, Style.Body).ShrinkToFit = true;
-        }
-        if (m.Background.Trim(' ', '.').Length > 0)
-        {
-            list.AddLabel(m.Background, 10, 0, 840, 48, 34, Style.Body).ShrinkToFit = true;
-        }
-        if (m.Personality.Length > 0)
-        {
-            list.AddLabel(m.Personality, 10, 0, 840, 96, 32, Style.Muted).Wrap = true;
-        }
-        list.AddLabel("Skills", 10, 0, 840, 56, 40, Style.Heading);
-        var skills = list.AddPanel("", 0, 0, 860, 20 + (m.Skills.Count + 1) / 2 * 46, Style.Card);
-        for (int k = 0; k < m.Skills.Count; k++)
-        {
-            var sk = m.Skills[k];
-            float x = k % 2 == 0 ? 20 : 440, y = 10 + k / 2 * 46;
-            skills.AddLabel((sk.Proficient ? "• " : "") + sk.Name, x, y, 300, 44, 30, sk.Proficient ? Style.Heading : Style.Body).ShrinkToFit = true;
-            skills.AddLabel(sk.Bonus, x + 300, y, 100, 44, 30, Style.Value, TextAlign.Right);
-        }
-        list.AddLabel("Attacks and spells", 10, 0, 840, 56, 40, Style.Heading);
-        if (m.Entries.Count == 0)
-        {
-            list.AddLabel("None on the sheet.", 10, 0, 840, 50, 32, Style.Muted);
-        }
-        foreach (var e in m.Entries)
-        {
-            var card = list.AddPanel("", 0, 0, 860, 110, Style.Card);
-            card.AddLabel(e.Title, 20, 8, 820, 50, 34, Style.Heading).ShrinkToFit = true;
-            var numbers = (e.AttackBonus.Length > 0 ? e.AttackBonus + " to hit" : "") + (e.Dice.Length > 0 ? "   ·   " + e.Dice + " " + e.DamageBonus : "");
-            card.AddLabel(numbers, 20, 58, 820, 44, 30, Style.Body).ShrinkToFit = true;
-        }
-        Panel("canvasDetalleMaster").SetActive(true);
-        Named<ScrollView>("masterDetalleLista").ScrollTo(0);
+        PartyUi.ShowDetail(m);
     }
 
     public void CerrarDetalleMaster()
     {
         partyDetail = null;
-        Panel("canvasDetalleMaster").SetActive(false);
+        PartyUi.Detail.SetActive(false);
     }
 
     /// <summary>Takes the open character off the table; a new summary from them brings the row back.</summary>

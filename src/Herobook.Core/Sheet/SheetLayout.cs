@@ -29,10 +29,12 @@ public static class SheetLayout
 
     /// <summary>A quiet line just under the top bar for a problem that is not worth a message box each time (a roll
     /// that could not be logged); it shows only while it has something to say.</summary>
-    public static void NoticeStrip(Widget screen, string name)
+    public static Label NoticeStrip(Widget screen, string name)
     {
         var strip = screen.AddPanel(name + "Strip", 16, TopBar + 8, 1048, 64, Style.Card, shown: false);
-        strip.AddLabel("", 20, 6, 1008, 52, 30, Style.Danger, TextAlign.Center, name).ShrinkToFit = true;
+        var line = strip.AddLabel("", 20, 6, 1008, 52, 30, Style.Danger, TextAlign.Center, name);
+        line.ShrinkToFit = true;
+        return line;
     }
 
     public static Panel Build(Widget root)

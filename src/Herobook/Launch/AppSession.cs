@@ -16,7 +16,7 @@ internal sealed class AppSession
     {
     }
 
-    public AppSession(Ui.Panel root, IDataFolder folder, IRandomSource random, TimeProvider time, MessagingSettings messaging, ILogger log)
+    public AppSession(AppRoot root, IDataFolder folder, IRandomSource random, TimeProvider time, MessagingSettings messaging, ILogger log)
     {
         Queue = new MainThreadQueue();
         Time = time;

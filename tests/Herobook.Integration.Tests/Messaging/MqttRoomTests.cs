@@ -238,7 +238,7 @@ public class MqttRoomTests
 
         var row = dm.Gm.Party.Rows[0].Member;
         Assert.Equal(("Mara", "16", "17", "22", 13), (row.Name, row.ArmorClass, row.CurrentHitPoints, row.HitPointMaximum, row.PassivePerception));
-        var shown = dm.Gm.Root.Get<Herobook.Ui.Button>(Herobook.Chat.PartyLayout.RowPrefix + "0").Descendants().OfType<Herobook.Ui.Label>().Select(l => l.Text);
+        var shown = dm.Gm.Root.Get<Herobook.Ui.Button>(Herobook.Chat.PartyScreen.RowPrefix + "0").Descendants().OfType<Herobook.Ui.Label>().Select(l => l.Text);
         Assert.Contains("17/22", shown);
         Assert.Single(dm.Gm.Party.Rows);
     }

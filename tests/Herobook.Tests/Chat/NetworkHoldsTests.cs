@@ -40,7 +40,7 @@ public class PartySenderTests
         table.Pump();
 
         Assert.Equal([("Brom", "Brom-device"), ("Brom", "stranger")], gm.Gm.Party.Rows.Select(r => r.Key));
-        var rows = Enumerable.Range(0, 2).Select(i => gm.Root.Get<Button>(PartyLayout.RowPrefix + i).Descendants().OfType<Label>().Select(l => l.Text).ToList()).ToList();
+        var rows = Enumerable.Range(0, 2).Select(i => gm.Root.Get<Button>(PartyScreen.RowPrefix + i).Descendants().OfType<Label>().Select(l => l.Text).ToList()).ToList();
         Assert.All(rows, r => Assert.Contains("same name, another sender", r));
 
         // The player's own next summary updates the player's row only.
@@ -51,7 +51,7 @@ public class PartySenderTests
         Assert.Equal("1", gm.Gm.Party.Find(("Brom", "stranger"))!.Member.CurrentHitPoints);
 
         // Taking the stranger off the table leaves the player's row, and after a restart both senders are known.
-        gm.Root.Get<Button>(PartyLayout.RowPrefix + "1").Press();
+        gm.Root.Get<Button>(PartyScreen.RowPrefix + "1").Press();
         gm.Click("quitarDeMesa");
         Assert.Equal([("Brom", "Brom-device")], gm.Gm.Party.Rows.Select(r => r.Key));
         gm.Gm.CerrarVentana();
@@ -75,7 +75,7 @@ public class PartySenderTests
         Assert.Equal("The table is full (100 characters), so Mara was not added. Take someone off to make room.", gm.Get<Label>("masterNotice").Text);
         Assert.Contains(gm.Log.Lines, l => l.Contains("Mara from sender 'mara-device' was refused", StringComparison.Ordinal));
 
-        gm.Root.Get<Button>(PartyLayout.RowPrefix + "0").Press();
+        gm.Root.Get<Button>(PartyScreen.RowPrefix + "0").Press();
         gm.Click("quitarDeMesa");
         Assert.False(gm.Root.Get<Panel>("masterNoticeStrip").ActiveSelf);
         gm.Gm.ReceiveSummary(Valid("Mara"), "mara-device");

@@ -39,7 +39,7 @@ public class PartyTests
     }
 
     private static string[] RowTexts(TestApp gm, int row) =>
-        [.. gm.Gm.Root.Get<Button>(PartyLayout.RowPrefix + row).Descendants().OfType<Label>().Select(l => l.Text).Where(t => t.Length > 0)];
+        [.. gm.Gm.Root.Get<Button>(PartyScreen.RowPrefix + row).Descendants().OfType<Label>().Select(l => l.Text).Where(t => t.Length > 0)];
 
     [Fact]
     public void HandedOffCharacters_BecomeRows_AndASecondSummaryUpdatesTheRow()
@@ -70,7 +70,7 @@ public class PartyTests
         Assert.Equal(2, gm.Gm.Party.Rows.Count);
         Assert.Equal("9/34", RowTexts(gm, 0)[5]);
 
-        gm.Gm.Root.Get<Button>(PartyLayout.RowPrefix + "0").Press();
+        gm.Gm.Root.Get<Button>(PartyScreen.RowPrefix + "0").Press();
         var detail = gm.Gm.Root.Get<Panel>("canvasDetalleMaster");
         Assert.True(detail.ActiveSelf);
         var shown = detail.Descendants().OfType<Label>().Select(l => l.Text).ToList();
@@ -96,7 +96,7 @@ public class PartyTests
         Assert.Equal(["Brom"], again.Gm.Party.Rows.Select(r => r.Member.Name));
         Assert.Equal("30/34", RowTexts(again, 0)[5]);
 
-        again.Gm.Root.Get<Button>(PartyLayout.RowPrefix + "0").Press();
+        again.Gm.Root.Get<Button>(PartyScreen.RowPrefix + "0").Press();
         again.Click("quitarDeMesa");
         Assert.Empty(again.Gm.Party.Rows);
         var third = table.App(dir: gm.Dir);
