@@ -1,6 +1,7 @@
 using Herobook.Chat;
 using Herobook.Creator;
 using Herobook.Help;
+using Herobook.Rules;
 using Herobook.Sheet;
 using Herobook.Ui;
 
@@ -28,4 +29,6 @@ public static class AppLayout
 public sealed class AppRoot : Panel
 {
     public PartyScreen Party { get; internal set; } = null!;
+    public TopBar TopBar { get; internal set; } = null!;
+    public RollLogScreen RollLog { get; internal set; } = null!;
 }

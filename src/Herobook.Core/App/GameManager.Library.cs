@@ -22,7 +22,7 @@ public sealed partial class GameManager
         OnClick("clonar", Clonar);
         OnClick("cancelarClonar", CancelarClonar);
         OnClick("confirmarClonar", ConfirmarClonar);
-        OnClick("atras", Atras);
+        ui.TopBar.Back.Click += _ => Atras();
         OnClick("cancelarAtras", CancelarAtras);
         OnClick("confirmarAtras", ConfirmarAtras);
     }
@@ -153,7 +153,7 @@ public sealed partial class GameManager
         }
     }
 
-    private void SetSheetTitle(string name) => Named<Label>("sheetTitle").Text = name;
+    private void SetSheetTitle(string name) => ui.TopBar.Title.Text = name;
 
     /// <summary>Rewrites the list file from listaPersonajes; false (with a message) when it cannot.</summary>
     private bool WriteList()

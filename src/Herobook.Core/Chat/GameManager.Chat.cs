@@ -19,7 +19,7 @@ public sealed partial class GameManager
         OnClick("crearSalaChat", CrearSalaChat);
         OnClick("enviarTexto", EnviarTexto);
         Named<TextField>("mensajeChat").Entered += _ => EnviarTexto();
-        OnClick("abrirConexionMaster", AbrirConexionMaster);
+        ui.TopBar.Master.Click += _ => AbrirConexionMaster();
         OnClick("cerrarConexionMaster", CerrarConexionMaster);
         OnClick("infoMaster", InfoMaster);
         OnClick("conectarMaster", ConectarMaster);

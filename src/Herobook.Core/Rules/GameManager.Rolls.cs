@@ -1,6 +1,7 @@
 using System.Globalization;
 using Herobook.Platform;
 using Herobook.Rules;
+using Herobook.Sheet;
 using Herobook.Ui;
 using Microsoft.Extensions.Logging;
 
@@ -10,7 +11,7 @@ namespace Herobook.App;
 /// file of its own beside the character's, and shown in a log; a d20 roll may take two dice.</summary>
 public sealed partial class GameManager
 {
-    public static readonly string[] AdvantageCaptions = ["Normal roll", "Advantage", "Disadvantage"];
+    public static readonly string[] AdvantageCaptions = TopBar.AdvantageCaptions;
 
     private RollRecorder recorder = null!;
     private readonly RollLog rollLog = new();
@@ -24,11 +25,11 @@ public sealed partial class GameManager
 
     private void BindRolls()
     {
-        OnClick("cambiarVentaja", CambiarVentaja);
-        OnClick("fijarVentaja", FijarVentaja);
-        OnClick("abrirRegistro", AbrirRegistro);
+        ui.TopBar.Advantage.Click += _ => CambiarVentaja();
+        ui.TopBar.Pin.Click += _ => FijarVentaja();
+        ui.TopBar.RollLog.Click += _ => AbrirRegistro();
         OnClick("abrirRegistroMensaje", AbrirRegistro);
-        OnClick("cerrarRegistro", CerrarRegistro);
+        ui.RollLog.Close.Click += _ => CerrarRegistro();
         ShowAdvantage();
     }
 
@@ -45,18 +46,7 @@ public sealed partial class GameManager
         ShowAdvantage();
     }
 
-    private void ShowAdvantage()
-    {
-        var b = Named<Button>("cambiarVentaja");
-        b.FirstLabel!.Text = AdvantageCaptions[(int)recorder.Mode];
-        b.Tint = recorder.Mode switch
-        {
-            Advantage.Advantage => Tint.Green,
-            Advantage.Disadvantage => new Tint(1, 0.25f, 0.2f, 1),
-            _ => Tint.White,
-        };
-        Named<Button>("fijarVentaja").Tint = AdvantagePinned ? new Tint(1, 0.8f, 0.2f, 1) : Tint.White;
-    }
+    private void ShowAdvantage() => ui.TopBar.ShowAdvantage(recorder.Mode, AdvantagePinned);
 
     private void BeginRoll(bool d20) => recorder.Begin(d20);
 
@@ -186,52 +176,12 @@ public sealed partial class GameManager
         }
     }
 
-    private Panel CanvasRollLog => Panel("canvasRegistro");
-
-    /// <summary>The log, newest first: what was rolled, when and by whom, the d20 face on its own, the totals
-    /// large, a natural 20 or 1 and a critical hit called out, every die's face.</summary>
+    /// <summary>The log, newest first, in its dialog.</summary>
     public void AbrirRegistro()
     {
         SalirError();
-        var list = Panel("registroFilas");
-        foreach (var row in list.Children.ToList())
-        {
-            row.Destroy();
-        }
-        if (rollLog.Rolls.Count == 0)
-        {
-            list.AddLabel("No rolls yet. Every roll you make on this sheet, and every roll in your room, shows here.", 20, 0, 840, 120, 34, Style.Muted).Wrap = true;
-        }
-        foreach (var r in rollLog.Rolls.Reverse())
-        {
-            var row = list.AddPanel("", 0, 0, 880, 230, Style.Card);
-            row.AddLabel(r.What, 24, 14, 560, 50, 36, Style.Heading).ShrinkToFit = true;
-            var when = r.Time.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture) + (r.Who.Length > 0 ? "  ·  " + r.Who : "");
-            row.AddLabel(when, 600, 18, 256, 40, 26, Style.Muted, TextAlign.Right).ShrinkToFit = true;
-            if (r.D20 is { } d)
-            {
-                row.AddLabel("d20", 24, 70, 110, 36, 26, Style.Muted, TextAlign.Center);
-                row.AddLabel(Numbers.Plain(d), 24, 100, 110, 80, 64, r.Natural1 ? Style.Danger : Style.Big, TextAlign.Center);
-            }
-            var totals = r.Totals;
-            string[] captions = r.Text.Contains("\nD20 = ", StringComparison.Ordinal) || r.Text.Contains(" D20 = ", StringComparison.Ordinal) ? ["to hit", "damage"]
-                : r.Text.Contains("Bonus: ", StringComparison.Ordinal) ? ["check", "save"] : ["total"];
-            for (int i = 0; i < Math.Min(totals.Count, 2); i++)
-            {
-                row.AddLabel(Numbers.Plain(totals[i]), 150 + i * 200, 70, 190, 80, 64, Style.Big, TextAlign.Center).ShrinkToFit = true;
-                row.AddLabel(i < captions.Length ? captions[i] : "", 150 + i * 200, 146, 190, 30, 24, Style.Muted, TextAlign.Center);
-            }
-            string note = r.Critical ? "Critical hit!" : r.Natural20 ? "Natural 20" : r.Natural1 ? "Natural 1" : "";
-            if (note.Length > 0)
-            {
-                row.AddLabel(note, 600, 90, 256, 60, 34, r.Natural1 ? Style.Danger : Style.Heading, TextAlign.Right);
-            }
-            var faces = r.Faces.Count == 0 ? r.Text.Replace('\n', ' ')
-                : "Dice: " + string.Join("  ", r.Faces.Select(f => "d" + Numbers.Plain(f.Faces) + " " + Numbers.Plain(f.Value)));
-            row.AddLabel(faces, 24, 176, 832, 40, 26, Style.Muted).ShrinkToFit = true;
-        }
-        CanvasRollLog.SetActive(true);
+        ui.RollLog.Show(rollLog.Rolls);
     }
 
-    public void CerrarRegistro() => CanvasRollLog.SetActive(false);
+    public void CerrarRegistro() => ui.RollLog.Panel.SetActive(false);
 }

@@ -31,12 +31,6 @@ public static class SheetDialogsLayout
         EntryDialog(sheet, "canvasCrearAtaque", "Attack", "crearAtaque", "cancelarNuevoAtaque");
         EntryDialog(sheet, "canvasCrearSpell", "Spell", "crearSpell", "cancelarNuevoSpell");
 
-        var rolls = Dialog(sheet, "canvasRegistro", 1700);
-        rolls.AddLabel("Roll log", 40, 30, 600, 70, 48, Style.Title);
-        var close = rolls.AddButton("cerrarRegistro", "Close", 700, 30, 220, 80, Style.Primary, 36);
-        rolls.Backdrop().Answers(close, close);
-        var list = rolls.AddScroll("registroLista", 20, 130, 920, 1540, 1540);
-        list.AddPanel("registroFilas", 20, 0, 880, 1540).Stack = 16;
 
         var master = Dialog(sheet, "canvasConectarMaster", 700);
         master.AddLabel("Send to your game master", 60, 50, 840, 70, 44, Style.Title, TextAlign.Center);

@@ -1,4 +1,5 @@
 using Herobook.Chat;
+using Herobook.Rules;
 using Herobook.Ui;
 
 namespace Herobook.Sheet;
@@ -37,19 +38,11 @@ public static class SheetLayout
         return line;
     }
 
-    public static Panel Build(Widget root)
+    public static Panel Build(App.AppRoot root)
     {
         var sheet = root.AddPanel("canvasPersonaje", 0, 0, 1080, 1920, Style.Screen, shown: false);
 
-        var top = sheet.AddPanel("sheetTopBar", 0, 0, 1080, TopBar, Style.Bar);
-        top.AddButton("atras", "Back", 16, 30, 170, 90, Style.Tab, 34, "back");
-        top.AddLabel("", 196, 30, 380, 90, 44, Style.Title, TextAlign.Center, "sheetTitle").ShrinkToFit = true;
-        // The advantage switch is on the bar, so it is in sight on every screen that rolls a d20.
-        var adv = top.AddButton("cambiarVentaja", "Normal roll", 586, 30, 220, 90, Style.Tab, 28);
-        adv.FirstLabel!.ShrinkToFit = true;
-        top.AddButton("fijarVentaja", "", 812, 38, 70, 74, Style.Tab, 24, "pin");
-        top.AddButton("abrirRegistro", "", 890, 30, 80, 90, Style.Tab, 24, "scroll");
-        top.AddButton("abrirConexionMaster", "", 978, 30, 86, 90, Style.Tab, 24, "crown");
+        root.TopBar = new Sheet.TopBar(sheet);
 
         var screens = sheet.AddPanel("sheetScreens", 0, TopBar, 1080, ScreenHeight);
         AbilityScreenLayout.Build(screens);
@@ -72,6 +65,7 @@ public static class SheetLayout
         }
 
         SheetDialogsLayout.Build(sheet);
+        root.RollLog = new RollLogScreen(sheet);
         return sheet;
     }
 }

@@ -282,6 +282,10 @@ public readonly record struct Tint(float R, float G, float B, float A)
 {
     public static readonly Tint White = new(1, 1, 1, 1);
     public static readonly Tint Green = new(0, 1, 0, 1);
+    /// <summary>A warm red: a mode that works against the player (disadvantage).</summary>
+    public static readonly Tint Warning = new(1, 0.25f, 0.2f, 1);
+    /// <summary>Amber: a switch held in place (the advantage pin).</summary>
+    public static readonly Tint Held = new(1, 0.8f, 0.2f, 1);
 }
 
 public sealed class Button : Widget
