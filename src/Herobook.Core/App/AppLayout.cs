@@ -15,12 +15,12 @@ public static class AppLayout
     public static AppRoot Build()
     {
         var root = new AppRoot { Name = "root", Rect = new Rect(0, 0, Width, Height), Style = Style.Screen };
-        MenuLayout.Build(root);
+        root.Menu = new MenuScreen(root);
         HelpLayout.Build(root);
         CreatorLayout.Build(root);
         SheetLayout.Build(root);
         root.Party = new PartyScreen(root);
-        MenuLayout.BuildMessageBox(root);
+        root.MessageBox = new MessageBox(root);
         return root;
     }
 }
@@ -28,6 +28,8 @@ public static class AppLayout
 /// <summary>The root of the widget tree and the screens built under it, each holding what it made.</summary>
 public sealed class AppRoot : Panel
 {
+    public MenuScreen Menu { get; internal set; } = null!;
+    public MessageBox MessageBox { get; internal set; } = null!;
     public PartyScreen Party { get; internal set; } = null!;
     public TopBar TopBar { get; internal set; } = null!;
     public RollLogScreen RollLog { get; internal set; } = null!;

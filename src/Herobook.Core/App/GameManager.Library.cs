@@ -14,21 +14,22 @@ public sealed partial class GameManager
 
     partial void BindLibrary()
     {
-        OnClick("annadir", Annadir);
-        OnClick("crearPersonaje", CrearPersonaje);
-        OnClick("cancelarPersonaje", CancelarPersonaje);
-        OnClick("atrasAbrir", AtrasAbrir);
-        OnClick("remove", Remove);
-        OnClick("clonar", Clonar);
-        OnClick("cancelarClonar", CancelarClonar);
-        OnClick("confirmarClonar", ConfirmarClonar);
+        var menu = ui.Menu;
+        menu.Add.Click += _ => Annadir();
+        menu.Blank.Click += _ => CrearPersonaje();
+        menu.CancelNew.Click += _ => CancelarPersonaje();
+        menu.BackFromActions.Click += _ => AtrasAbrir();
+        menu.Remove.Click += _ => Remove();
+        menu.Clone.Click += _ => Clonar();
+        menu.CancelClone.Click += _ => CancelarClonar();
+        menu.ConfirmClone.Click += _ => ConfirmarClonar();
         ui.TopBar.Back.Click += _ => Atras();
         OnClick("cancelarAtras", CancelarAtras);
         OnClick("confirmarAtras", ConfirmarAtras);
     }
 
-    private TextField NewNameField => CanvasCrear.All<TextField>()[0];
-    private TextField CloneNameField => CanvasClonar.All<TextField>()[0];
+    private TextField NewNameField => ui.Menu.NewName;
+    private TextField CloneNameField => ui.Menu.CloneName;
 
     /// <summary>A name can be a list entry and a file name: not empty, not listed, and nothing that would
     /// make another file, leave the folder or break the one-name-a-line list.</summary>
@@ -37,7 +38,7 @@ public sealed partial class GameManager
     public void Annadir()
     {
         NewNameField.Text = "";
-        Named<Label>("createProblem").Text = "";
+        ui.Menu.NewProblem.Text = "";
         CanvasCrear.SetActive(true);
     }
 
@@ -71,7 +72,7 @@ public sealed partial class GameManager
     /// <summary>Whether a new character may take the name; a refusal is shown, and the prompt says why.</summary>
     private bool CheckNewName(string name)
     {
-        var problemLine = Named<Label>("createProblem");
+        var problemLine = ui.Menu.NewProblem;
         if (CharacterNames.Problem(name, ListaPersonajes) is { } problem)
         {
             problemLine.Text = problem;
@@ -180,7 +181,7 @@ public sealed partial class GameManager
     public void AbrirPersonaje(string cad)
     {
         Directory = Path.Combine(folder.Root, cad + ".txt");
-        CanvasAbrir.All<Label>()[0].Text = cad;
+        ui.Menu.SelectedName.Text = cad;
         NombreArchivo = cad;
         Borrar = 0;
         SetSheetTitle(cad);
@@ -244,8 +245,8 @@ public sealed partial class GameManager
     public void Clonar()
     {
         CloneNameField.Text = "";
-        Named<Label>("cloneTitle").Text = "Clone " + (NombreArchivo ?? "") + " as:";
-        Named<Label>("cloneProblem").Text = "";
+        ui.Menu.CloneTitle.Text = "Clone " + (NombreArchivo ?? "") + " as:";
+        ui.Menu.CloneProblem.Text = "";
         CanvasClonar.SetActive(true);
         CanvasAbrir.SetActive(false);
     }
@@ -262,7 +263,7 @@ public sealed partial class GameManager
     public void ConfirmarClonar()
     {
         var copy = CloneNameField.Text;
-        var problemLine = Named<Label>("cloneProblem");
+        var problemLine = ui.Menu.CloneProblem;
         if (CharacterNames.Problem(copy, ListaPersonajes) is { } problem)
         {
             // Refused without a message box, but the prompt says why.

@@ -10,10 +10,10 @@ public sealed partial class GameManager
 
     private void BindMenu()
     {
-        OnClick("salirError", SalirError);
+        ui.MessageBox.Ok.Click += _ => SalirError();
         // A click beside the message box closes it, as OK does.
         CanvasError.Click += _ => SalirError();
-        OnClick("salir", Salir);
+        ui.Menu.Quit.Click += _ => Salir();
         // The template carries the entry handler, so every copy made from it has one.
         BotonPersonaje.Click += b => Herobook.App.AbrirPersonaje.AbrirPersoanje(b, this);
     }
@@ -34,16 +34,16 @@ public sealed partial class GameManager
             entry.Scale = 1;
             entry.Tag = EntryTag;
             entry.Name = EntryTag + i.ToString(CultureInfo.InvariantCulture);
-            entry.Rect = entry.Rect with { X = 0, Y = padreStartHeight + i * MenuLayout.EntryHeight };
+            entry.Rect = entry.Rect with { X = 0, Y = padreStartHeight + i * MenuScreen.EntryHeight };
             entry.FirstLabel!.Text = ListaPersonajes[i];
         }
-        float h = padreStartHeight + MenuLayout.EntryHeight * ListaPersonajes.Count;
+        float h = padreStartHeight + MenuScreen.EntryHeight * ListaPersonajes.Count;
         PadrePersonaje.Rect = PadrePersonaje.Rect with { H = h };
         if (PadrePersonaje.Parent is ScrollView sv)
         {
             sv.ContentHeight = h;
         }
-        Named<Label>("menuEmpty").SetActive(ListaPersonajes.Count == 0);
+        ui.Menu.Empty.SetActive(ListaPersonajes.Count == 0);
         CanvasPrincipal.SetActive(false);
     }
 
@@ -51,8 +51,8 @@ public sealed partial class GameManager
     public void MostrarMensaje(string str)
     {
         CanvasError.SetActive(true);
-        CanvasError.All<Label>()[0].Text = str;
-        Named<Button>("abrirRegistroMensaje").SetActive(false);
+        ui.MessageBox.Text.Text = str;
+        ui.MessageBox.RollLog.SetActive(false);
     }
 
     public void SalirError() => CanvasError.SetActive(false);
@@ -61,7 +61,7 @@ public sealed partial class GameManager
     public void Salir() => QuitRequested?.Invoke();
 
     /// <summary>The text shown in the message box (its first label).</summary>
-    public string MessageText => CanvasError.All<Label>()[0].Text;
+    public string MessageText => ui.MessageBox.Text.Text;
 }
 
 /// <summary>The handler that every main-menu entry carries: opens the actions for the touched character.</summary>

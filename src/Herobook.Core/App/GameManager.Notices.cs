@@ -26,7 +26,7 @@ public sealed partial class GameManager
     {
         NoticeKind.RollLog => Named<Label>("sheetNotice"),
         NoticeKind.Party or NoticeKind.PartyKeptAside or NoticeKind.PartyFull => ui.Party.Notice,
-        _ => Named<Label>("menuNotice"),
+        _ => ui.Menu.Notice,
     };
 
     /// <summary>The notices now shown, for tests and scripts.</summary>

@@ -14,7 +14,7 @@ public sealed partial class GameManager
 
     private void BindTheme()
     {
-        OnClick("cambiarTema", CambiarTema);
+        ui.Menu.Theme.Click += _ => CambiarTema();
         ShowTheme();
     }
 
@@ -44,7 +44,7 @@ public sealed partial class GameManager
     /// <summary>The switch names the look it leads to.</summary>
     private void ShowTheme()
     {
-        var b = Named<Button>("cambiarTema");
+        var b = ui.Menu.Theme;
         b.FirstLabel!.Text = Palette == Palette.Dark ? "Light" : "Dark";
         b.ImageName = Palette == Palette.Dark ? "sun" : "moon";
     }

@@ -40,11 +40,11 @@ public sealed partial class GameManager
         this.messagingSettings = messagingSettings;
         this.log = log;
 
-        CanvasPrincipal = Panel("canvasPrincipal");
-        CanvasError = Panel("canvasError");
-        CanvasCrear = Panel("canvasCrear");
-        CanvasAbrir = Panel("canvasAbrir");
-        CanvasClonar = Panel("canvasClonar");
+        CanvasPrincipal = root.Menu.Panel;
+        CanvasError = root.MessageBox.Panel;
+        CanvasCrear = root.Menu.NewPrompt;
+        CanvasAbrir = root.Menu.Actions;
+        CanvasClonar = root.Menu.ClonePrompt;
         CanvasPersonaje = Panel("canvasPersonaje");
         CanvasMensaje = Panel("canvasMensaje");
         CanvasHabilidades = Panel("canvasHabilidades");
@@ -72,8 +72,8 @@ public sealed partial class GameManager
         CanvasInfoArmor = Panel("canvasInfoArmor");
         CanvasCreadorPersonaje = Panel("canvasCreadorPersonaje");
 
-        BotonPersonaje = Named<Button>("botonPersonaje");
-        PadrePersonaje = Panel("padrePersonaje");
+        BotonPersonaje = root.Menu.EntryTemplate;
+        PadrePersonaje = root.Menu.Entries;
         PadreCrearRaza = Panel("padreCrearRaza");
         PadreCrearClase = Panel("padreCrearClase");
         ButEngranaje = Named<Button>("modificarAtaque");

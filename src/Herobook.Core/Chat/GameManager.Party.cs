@@ -35,7 +35,7 @@ public sealed partial class GameManager
 
     private void BindMaster()
     {
-        OnClick("abrirMaster", AbrirMaster);
+        ui.Menu.Master.Click += _ => AbrirMaster();
         PartyUi.Back.Click += _ => CerrarMaster();
         PartyUi.CopyCode.Click += _ => CopiarCodigoMaster();
         PartyUi.NewCode.Click += _ => NuevoCodigoMaster();

@@ -36,7 +36,7 @@ public sealed partial class GameManager
         var cls = CanvasCreadorSelecionarClase.All<Label>();
         classTexts = [.. Enumerable.Range(0, 5).Select(i => cls[2 * i + 1])];
 
-        OnClick("abrirCreadorPersonaje", AbrirCreadorPersonaje);
+        ui.Menu.Guided.Click += _ => AbrirCreadorPersonaje();
         RaceList.ValueChanged += _ => CreadorSeleccionaRaza();
         OnClick("siguienteSelecconRaza1", SiguienteSelecconRaza1);
         OnClick("siguienteSelecconRaza2", SiguienteSelecconRaza2);

@@ -4,7 +4,7 @@ public sealed partial class GameManager
 {
     private void BindHelp()
     {
-        OnClick("abrirInfo", AbrirInfo);
+        ui.Menu.Help.Click += _ => AbrirInfo();
         OnClick("siguienteInfo", SiguienteInfo);
         OnClick("atrasInfo", AtrasInfo);
     }

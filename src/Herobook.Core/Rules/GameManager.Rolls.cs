@@ -28,7 +28,7 @@ public sealed partial class GameManager
         ui.TopBar.Advantage.Click += _ => CambiarVentaja();
         ui.TopBar.Pin.Click += _ => FijarVentaja();
         ui.TopBar.RollLog.Click += _ => AbrirRegistro();
-        OnClick("abrirRegistroMensaje", AbrirRegistro);
+        ui.MessageBox.RollLog.Click += _ => AbrirRegistro();
         ui.RollLog.Close.Click += _ => CerrarRegistro();
         ShowAdvantage();
     }
@@ -76,7 +76,7 @@ public sealed partial class GameManager
     private void ShowRoll(string text)
     {
         MostrarMensaje(text);
-        Named<Button>("abrirRegistroMensaje").SetActive(true);
+        ui.MessageBox.RollLog.SetActive(true);
     }
 
     private string RollLogFile(string name) => name + RollLog.Extension;

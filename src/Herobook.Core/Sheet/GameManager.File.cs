@@ -6,7 +6,7 @@ namespace Herobook.App;
 
 public sealed partial class GameManager
 {
-    partial void BindFile() => OnClick("abrirArchivo", AbrirArchivo);
+    partial void BindFile() => ui.Menu.Open.Click += _ => AbrirArchivo();
 
     private string CharacterFileName(string name) => name + ".txt";
 

@@ -10,7 +10,7 @@ public class MainMenuTests
     {
         using var app = new TestApp(["Aria", "", "Bram"]);
         var gm = app.Gm;
-        float start = MenuLayout.ContainerStartHeight;
+        float start = MenuScreen.ContainerStartHeight;
         for (int rebuild = 0; rebuild < 3; rebuild++)
         {
             var entries = gm.PadrePersonaje.Children.OfType<Button>().ToList();
