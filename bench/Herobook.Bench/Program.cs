@@ -88,16 +88,16 @@ internal static class Bench
         gm.AbrirPersonaje("Bench");
         Fill(gm, "A");
         gm.Guardar();
-        var lines = CharacterFile.Write(gm);
+        var lines = CharacterFile.Write(gm.Ui.Sheet);
         long bytes = new FileInfo(folder.PathOf("Bench.txt")).Length;
 
         // Warm up, then time each step on its own.
         for (int i = 0; i < 200; i++)
         {
-            CharacterFile.Write(gm);
+            CharacterFile.Write(gm.Ui.Sheet);
             gm.AbrirArchivo();
         }
-        double serialise = Time(rounds, () => CharacterFile.Write(gm));
+        double serialise = Time(rounds, () => CharacterFile.Write(gm.Ui.Sheet));
         double save = Time(rounds, () => gm.Guardar());
         double load = Time(rounds, () => gm.AbrirArchivo());
         // The references: the same lines written with File.WriteAllLines plus an fsync, and read back.
@@ -194,7 +194,7 @@ internal static class Bench
             {
                 using var fs = new FileStream(path, FileMode.Create);
                 using var w = new StreamWriter(fs);
-                foreach (var line in CharacterFile.Write(gm))
+                foreach (var line in CharacterFile.Write(gm.Ui.Sheet))
                 {
                     w.Write(line);
                     w.Write('\n');
@@ -221,7 +221,7 @@ internal static class Bench
         foreach (var mark in new[] { "A", "B" })
         {
             Fill(reference, mark);
-            complete.Add(TextLines.Join(CharacterFile.Write(reference)));
+            complete.Add(TextLines.Join(CharacterFile.Write(reference.Ui.Sheet)));
         }
         var self = Environment.ProcessPath!;
         var dll = typeof(Bench).Assembly.Location;

@@ -32,7 +32,7 @@ public sealed class XDisplay : IDisposable
         }
         for (int n = 140; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if ((File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) && !ClearedStale(n))
             {
                 continue;
             }
@@ -67,6 +67,28 @@ public sealed class XDisplay : IDisposable
             p.Dispose();
         }
         return (null, "Xvfb is installed but no display could be started");
+    }
+
+    /// <summary>A server killed without its goodbye leaves its lock and socket behind, and sixty of them would use
+    /// up every display number: a lock whose process is gone is taken away.</summary>
+    private static bool ClearedStale(int n)
+    {
+        try
+        {
+            var text = File.Exists($"/tmp/.X{n}-lock") ? File.ReadAllText($"/tmp/.X{n}-lock").Trim() : "";
+            if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                || Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                return false;
+            }
+            File.Delete($"/tmp/.X{n}-lock");
+            File.Delete($"/tmp/.X11-unix/X{n}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static string? FindOnPath(string name) =>

@@ -18,7 +18,7 @@ public static class AppLayout
         root.Menu = new MenuScreen(root);
         HelpLayout.Build(root);
         CreatorLayout.Build(root);
-        SheetLayout.Build(root);
+        root.Sheet = new SheetScreen(root);
         root.Party = new PartyScreen(root);
         root.MessageBox = new MessageBox(root);
         return root;
@@ -31,6 +31,7 @@ public sealed class AppRoot : Panel
     public MenuScreen Menu { get; internal set; } = null!;
     public MessageBox MessageBox { get; internal set; } = null!;
     public PartyScreen Party { get; internal set; } = null!;
-    public TopBar TopBar { get; internal set; } = null!;
-    public RollLogScreen RollLog { get; internal set; } = null!;
+    public SheetScreen Sheet { get; internal set; } = null!;
+    public TopBar TopBar => Sheet.TopBar;
+    public RollLogScreen RollLog => Sheet.RollLog;
 }

@@ -45,18 +45,18 @@ public sealed partial class GameManager
         CanvasCrear = root.Menu.NewPrompt;
         CanvasAbrir = root.Menu.Actions;
         CanvasClonar = root.Menu.ClonePrompt;
-        CanvasPersonaje = Panel("canvasPersonaje");
+        CanvasPersonaje = root.Sheet.Panel;
         CanvasMensaje = Panel("canvasMensaje");
-        CanvasHabilidades = Panel("canvasHabilidades");
+        CanvasHabilidades = root.Sheet.Ability;
         CanvasGeneral = Panel("canvasGeneral");
-        CanvasSkills = Panel("canvasSkills");
-        CanvasAtaques = Panel("canvasAtaques");
-        CanvasCantrips = Panel("canvasCantrips");
-        CanvasEquipos = Panel("canvasEquipos");
-        CanvasDados = Panel("canvasDados");
-        CanvasMisc = Panel("canvasMisc");
-        CanvasNote = Panel("canvasNote");
-        CanvasLevel = [.. Enumerable.Range(0, 10).Select(i => Panel("canvasLevel" + i))];
+        CanvasSkills = root.Sheet.Skills;
+        CanvasAtaques = root.Sheet.Attacks;
+        CanvasCantrips = root.Sheet.Spells;
+        CanvasEquipos = root.Sheet.Equipment;
+        CanvasDados = root.Sheet.Dice;
+        CanvasMisc = root.Sheet.Misc;
+        CanvasNote = root.Sheet.Notes;
+        CanvasLevel = root.Sheet.Levels;
         CanvasEditarTextoEquipo = Panel("canvasEditarTextoEquipo");
         CanvasEditarTextoMisc = Panel("canvasEditarTextoMisc");
         CanvasEditarTextoNote = Panel("canvasEditarTextoNote");
@@ -106,6 +106,9 @@ public sealed partial class GameManager
     partial void BindChat();
 
     public Panel Root { get; }
+
+    /// <summary>The root with its screens.</summary>
+    public AppRoot Ui => ui;
 
     /// <summary>Which field has the caret, and what Tab, Enter and Escape do.</summary>
     public Navigator Navigator { get; }

@@ -1,5 +1,5 @@
 using System.Text;
-using Herobook.App;
+using Herobook.Sheet;
 using Herobook.Ui;
 
 namespace Herobook.Chat;
@@ -20,7 +20,7 @@ public static class CharacterSummary
         "initiativeBonus", "race", "characterClass", "generalField22", "generalField23",
     ];
 
-    public static string Build(GameManager gm)
+    public static string Build(SheetScreen gm)
     {
         var sb = new StringBuilder("AA");
         foreach (var f in Fields)
@@ -31,28 +31,25 @@ public static class CharacterSummary
         foreach (var s in Rules.Skills.All)
         {
             var box = gm.SkillChecks[s.Position];
-            sb.Append(box.IsOn ? "(P) " : "(-) ").Append(Clean(box.Caption)).Append(' ').Append(Clean(gm.LabelOf(s.Key + "BonusLabel").Text)).Append("~~");
+            sb.Append(box.IsOn ? "(P) " : "(-) ").Append(Clean(box.Caption)).Append(' ').Append(Clean(gm.Named<Label>(s.Key + "BonusLabel").Text)).Append("~~");
         }
         sb.Append('|').Append(Clean(gm.Field("generalField4").Text)).Append(". ").Append(Clean(gm.Field("generalField5").Text));
         sb.Append('|').Append(Clean(gm.MiscFields[0].Text));
         sb.Append('|');
         foreach (var e in gm.AttackEntries)
         {
-            Entry(sb, e, GameManager.AttackResetTitle);
+            Entry(sb, e, Entries.AttackResetTitle);
         }
-        gm.WholeSheetPass(() =>
+        foreach (var e in gm.AllSpellEntries)
         {
-            foreach (var e in gm.SpellEntries)
-            {
-                Entry(sb, e, GameManager.SpellResetTitle);
-            }
-        }, keepView: true);
+            Entry(sb, e, Entries.SpellResetTitle);
+        }
         return sb.ToString();
     }
 
     private static void Entry(StringBuilder sb, Button entry, string unused)
     {
-        var t = GameManager.EntryTexts(entry).Select(Clean).ToArray();
+        var t = Entries.Texts(entry).Select(Clean).ToArray();
         if (t[0] == unused)
         {
             return;

@@ -29,7 +29,7 @@ public sealed partial class GameManager
     /// The player hears when it has gone, or why it did not.</summary>
     public void ConectarMaster()
     {
-        var cad = CharacterSummary.Build(this);
+        var cad = CharacterSummary.Build(SheetUi);
         var code = MasterCodeField.Text;
         if (!CodigoMasterValido(code))
         {

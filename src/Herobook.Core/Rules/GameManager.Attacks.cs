@@ -110,7 +110,7 @@ public sealed partial class GameManager
         {
             e.Editing = Mod;
         }
-        WholeSheetPass(() => SpellEntries.ForEach(e => e.Editing = Mod), keepView: true);
+        SheetUi.AllSpellEntries.ForEach(e => e.Editing = Mod);
     }
 
     public void CrearAtaque() => Escribir(CanvasCrearAtaque, AttackAt(BotAt));

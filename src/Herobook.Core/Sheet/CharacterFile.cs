@@ -1,4 +1,3 @@
-using Herobook.App;
 using Herobook.Ui;
 
 namespace Herobook.Sheet;
@@ -24,31 +23,28 @@ public static class CharacterFile
     private static string Bool(CheckBox c) => c.IsOn ? "True" : "False";
 
     /// <summary>The current layout's lines, in order. The spell groups cover all ten pages, and the shown page stays.</summary>
-    public static List<string> Write(GameManager gm)
+    public static List<string> Write(SheetScreen sheet)
     {
         var lines = new List<string> { Current };
-        lines.AddRange(gm.AbilityFields.Select(f => EscapeField(f.Text)));
-        lines.AddRange(gm.AbilityChecks.Select(Bool));
-        lines.AddRange(gm.SkillChecks.Select(Bool));
-        foreach (var e in gm.AttackEntries)
+        lines.AddRange(sheet.AbilityFields.Select(f => EscapeField(f.Text)));
+        lines.AddRange(sheet.AbilityChecks.Select(Bool));
+        lines.AddRange(sheet.SkillChecks.Select(Bool));
+        foreach (var e in sheet.AttackEntries)
         {
-            lines.AddRange(GameManager.EntryTexts(e).Select(AsIs));
+            lines.AddRange(Entries.Texts(e).Select(AsIs));
         }
-        gm.WholeSheetPass(() =>
+        lines.AddRange(sheet.AllSpellPageFields.Select(f => AsIs(f.Text)));
+        foreach (var e in sheet.AllSpellEntries)
         {
-            lines.AddRange(gm.SpellPageFields.Select(f => AsIs(f.Text)));
-            foreach (var e in gm.SpellEntries)
-            {
-                lines.AddRange(GameManager.EntryTexts(e).Select(AsIs));
-            }
-            lines.AddRange(gm.SpellMarks.Select(Bool));
-        }, keepView: true);
-        lines.AddRange(gm.EquipmentFields.Select(f => EscapeField(f.Text)));
-        lines.Add(EscapeLong(gm.EquipmentText.Text));
-        lines.Add(EscapeLong(gm.TraitsText.Text));
-        lines.Add(EscapeLong(gm.FeaturesText.Text));
-        lines.AddRange(gm.MiscFields.Select(f => EscapeField(f.Text)));
-        lines.Add(EscapeLong(gm.NotesText.Text));
+            lines.AddRange(Entries.Texts(e).Select(AsIs));
+        }
+        lines.AddRange(sheet.AllSpellMarks.Select(Bool));
+        lines.AddRange(sheet.EquipmentFields.Select(f => EscapeField(f.Text)));
+        lines.Add(EscapeLong(sheet.EquipmentText.Text));
+        lines.Add(EscapeLong(sheet.TraitsText.Text));
+        lines.Add(EscapeLong(sheet.FeaturesText.Text));
+        lines.AddRange(sheet.MiscFields.Select(f => EscapeField(f.Text)));
+        lines.Add(EscapeLong(sheet.NotesText.Text));
         return lines;
     }
 
@@ -105,7 +101,7 @@ public sealed class LineCursor
     {
         foreach (var e in entries)
         {
-            var labels = GameManager.LabelsOf(e);
+            var labels = Sheet.Entries.LabelsOf(e);
             for (int i = 0; i < SheetCounts.EntryLabels; i++)
             {
                 if (!TryNext(out var v))

@@ -1,17 +1,15 @@
-using Herobook.App;
 using Herobook.Ui;
 
 namespace Herobook.Sheet;
 
-/// <summary>The three readers. Each fills what its layout holds, in order, and stops where the file
-/// ends; the load resets the sheet first, so fields the file does not reach show the blank sheet.</summary>
+/// <summary>The three readers, over the sheet's ordered lists. Each fills what its layout holds, in order, and stops
+/// where the file ends; the load resets the sheet first, so fields the file does not reach show the blank sheet.</summary>
 public static class CharacterFileReaders
 {
     /// <summary>Layout "2": the cursor stands after the header.</summary>
-    public static void ReadCurrent(GameManager gm, LineCursor c)
+    public static void ReadCurrent(SheetScreen gm, LineCursor c)
     {
         bool ok = c.Texts(gm.AbilityFields, unescape: false);
-        gm.ModificarNomnre();
         ok = ok && BoxesEntriesAndSpells(gm, c, gm.AbilityChecks);
         _ = ok && c.Texts(gm.EquipmentFields, unescape: true)
             && c.Long(gm.EquipmentText) && c.Long(gm.TraitsText) && c.Long(gm.FeaturesText)
@@ -20,12 +18,11 @@ public static class CharacterFileReaders
     }
 
     /// <summary>Layout "1": no long texts, and the ability screen without its last five fields and six boxes.</summary>
-    public static void ReadEarlier(GameManager gm, LineCursor c)
+    public static void ReadEarlier(SheetScreen gm, LineCursor c)
     {
         var fields = gm.AbilityFields;
         var checks = gm.AbilityChecks;
         bool ok = c.Texts(fields.Take(fields.Count - 5), unescape: false);
-        gm.ModificarNomnre();
         ok = ok && BoxesEntriesAndSpells(gm, c, checks.Take(checks.Count - 6));
         _ = ok && c.Texts(gm.EquipmentFields, unescape: true)
             && c.Texts(gm.MiscFields, unescape: true)
@@ -33,37 +30,29 @@ public static class CharacterFileReaders
     }
 
     /// <summary>The middle that layouts "2" and "1" share: ability and skill boxes, attacks, then every spell page.</summary>
-    private static bool BoxesEntriesAndSpells(GameManager gm, LineCursor c, IEnumerable<CheckBox> abilityBoxes)
+    private static bool BoxesEntriesAndSpells(SheetScreen gm, LineCursor c, IEnumerable<CheckBox> abilityBoxes)
     {
         bool ok = c.Checks(abilityBoxes) && c.Checks(gm.SkillChecks) && c.Entries(gm.AttackEntries);
-        if (ok)
-        {
-            gm.WholeSheetPass(() => ok = c.Texts(gm.SpellPageFields, unescape: false) && c.Entries(gm.SpellEntries) && c.Checks(gm.SpellMarks));
-        }
-        return ok;
+        return ok && c.Texts(gm.AllSpellPageFields, unescape: false) && c.Entries(gm.AllSpellEntries) && c.Checks(gm.AllSpellMarks);
     }
 
     /// <summary>The header-less layout: every second ability box, half the attack entries, the
     /// 151-line spell block, no equipment and no long texts.</summary>
-    public static void ReadOldest(GameManager gm, LineCursor c)
+    public static void ReadOldest(SheetScreen gm, LineCursor c)
     {
         var fields = gm.AbilityFields;
         bool ok = c.Texts(fields.Take(fields.Count - 6), unescape: true);
-        gm.ModificarNomnre();
         var checks = gm.AbilityChecks;
         ok = ok && c.Checks(checks.Where((_, i) => i % 2 == 0)) && c.Checks(gm.SkillChecks);
-        int n = gm.CanvasAtaques.All<Button>().Count / 2;
+        int n = gm.Attacks.All<Button>().Count / 2;
         ok = ok && c.Entries(gm.AttackEntries.Take(n));
-        if (ok)
-        {
-            gm.WholeSheetPass(() => ok = ReadSpellBlock(gm, c) && c.Checks(gm.SpellMarks));
-        }
+        ok = ok && ReadSpellBlock(gm, c) && c.Checks(gm.AllSpellMarks);
         _ = ok && c.Texts(gm.MiscFields, unescape: true) && OlderNotes(gm, c);
     }
 
     /// <summary>The older layouts end with the notes screen's short fields, which this sheet has none of:
     /// every line left goes into the notes text, one a line, so nothing a player wrote is lost.</summary>
-    private static bool OlderNotes(GameManager gm, LineCursor c)
+    private static bool OlderNotes(SheetScreen gm, LineCursor c)
     {
         c.Texts(gm.NotesFields, unescape: true);
         var rest = new List<string>();
@@ -82,10 +71,10 @@ public static class CharacterFileReaders
     }
 
     /// <summary>Counted lines 79-229: page fields at fixed counts, every other line the title of the next spell entry.</summary>
-    private static bool ReadSpellBlock(GameManager gm, LineCursor c)
+    private static bool ReadSpellBlock(SheetScreen gm, LineCursor c)
     {
-        var pageFields = gm.SpellPageFields;
-        var entries = gm.SpellEntries;
+        var pageFields = gm.AllSpellPageFields;
+        var entries = gm.AllSpellEntries;
         int entry = 0;
         for (int counted = 79; counted <= 229; counted++)
         {
@@ -103,7 +92,7 @@ public static class CharacterFileReaders
             }
             else if (entry < entries.Count)
             {
-                GameManager.LabelsOf(entries[entry++])[0].Text = v;
+                Entries.LabelsOf(entries[entry++])[0].Text = v;
             }
         }
         return true;

@@ -20,7 +20,7 @@ public sealed partial class GameManager
         }
         try
         {
-            folder.WriteLines(CharacterFileName(NombreArchivo), CharacterFile.Write(this));
+            folder.WriteLines(CharacterFileName(NombreArchivo), CharacterFile.Write(SheetUi));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,7 +47,7 @@ public sealed partial class GameManager
         switch (CharacterFile.LayoutOf(lines))
         {
             case CharacterFile.Current:
-                CharacterFileReaders.ReadCurrent(this, new LineCursor(lines, 1));
+                CharacterFileReaders.ReadCurrent(SheetUi, new LineCursor(lines, 1));
                 break;
             case CharacterFile.Earlier:
                 AbrirArchivo1(lines);
@@ -56,20 +56,20 @@ public sealed partial class GameManager
                 AbrirArchivoViejo(lines);
                 break;
         }
+        // Every layout holds the name field first: the room speaks under the name the file gave.
+        ModificarNomnre();
         OpenLoadedSheet();
     }
 
-    private void AbrirArchivo1(IReadOnlyList<string> lines) => CharacterFileReaders.ReadEarlier(this, new LineCursor(lines, 1));
+    private void AbrirArchivo1(IReadOnlyList<string> lines) => CharacterFileReaders.ReadEarlier(SheetUi, new LineCursor(lines, 1));
 
     private void AbrirArchivoViejo(IReadOnlyList<string> lines)
     {
-        if (lines.Count == 0)
+        // An empty file is a creation that was never saved: the blank sheet.
+        if (lines.Count > 0)
         {
-            // A creation that was never saved: the blank sheet, under its own name in chat.
-            ModificarNomnre();
-            return;
+            CharacterFileReaders.ReadOldest(SheetUi, new LineCursor(lines));
         }
-        CharacterFileReaders.ReadOldest(this, new LineCursor(lines));
     }
 
     /// <summary>The lines of a character's file; a missing file has none. A file that is there but cannot be

@@ -5,14 +5,14 @@ namespace Herobook.App;
 
 public sealed partial class GameManager
 {
-    public const string AttackResetTitle = "Attack name";
-    public const string SpellResetTitle = "Spell name";
+    public const string AttackResetTitle = Entries.AttackResetTitle;
+    public const string SpellResetTitle = Entries.SpellResetTitle;
 
     private Panel[] sheetScreens = [];
 
     private void BindSheet()
     {
-        sheetScreens = [.. SheetLayout.Screens.Select(s => Panel(s.Panel))];
+        sheetScreens = [.. SheetUi.Screens];
         OnClick("abrirHabilidades", AbrirHabilidades);
         OnClick("abrirSkills", AbrirSkills);
         OnClick("abrirAtaques", AbrirAtaques);
@@ -42,36 +42,29 @@ public sealed partial class GameManager
         }
     }
 
-    // Sheet lists, in layout order. Nothing inside these screens is ever hidden or added, so each list is
-    // found once; the spell lists depend on which pages are shown and are found again each time, except
-    // during a whole-sheet pass, when every page is shown and the lists are always the same.
-    private List<TextField>? abilityFields, equipmentFields, miscFields, notesFields, allSpellFields;
-    private List<CheckBox>? abilityChecks, skillChecks, allSpellMarks;
-    private List<Button>? attackEntries, allSpellEntries;
+    private SheetScreen SheetUi => ui.Sheet;
     private bool allPagesShown;
 
-    public List<TextField> AbilityFields => abilityFields ??= CanvasHabilidades.All<TextField>();
-    public List<CheckBox> AbilityChecks => abilityChecks ??= CanvasHabilidades.All<CheckBox>();
+    // Sheet lists, in layout order, as the sheet found them once.
+    public List<TextField> AbilityFields => SheetUi.AbilityFields;
+    public List<CheckBox> AbilityChecks => SheetUi.AbilityChecks;
     public List<Label> AbilityLabels => CanvasHabilidades.All<Label>();
-    public List<CheckBox> SkillChecks => skillChecks ??= CanvasSkills.All<CheckBox>();
+    public List<CheckBox> SkillChecks => SheetUi.SkillChecks;
     /// <summary>Every button of the attacks screen but the last (the edit-mode button).</summary>
-    public List<Button> AttackEntries => attackEntries ??= CanvasAtaques.All<Button>().SkipLast(1).ToList();
-    /// <summary>Spell entries of the shown pages: every button after the ten tabs, before the edit button.</summary>
-    public List<Button> SpellEntries => allPagesShown
-        ? allSpellEntries ??= FindSpellEntries()
-        : FindSpellEntries();
-    public List<TextField> SpellPageFields => allPagesShown ? allSpellFields ??= CanvasCantrips.All<TextField>() : CanvasCantrips.All<TextField>();
-    public List<CheckBox> SpellMarks => allPagesShown ? allSpellMarks ??= CanvasCantrips.All<CheckBox>() : CanvasCantrips.All<CheckBox>();
-    public List<TextField> EquipmentFields => equipmentFields ??= CanvasEquipos.All<TextField>();
-    public List<TextField> MiscFields => miscFields ??= CanvasMisc.All<TextField>();
-    public List<TextField> NotesFields => notesFields ??= CanvasNote.All<TextField>();
+    public List<Button> AttackEntries => SheetUi.AttackEntries;
+    /// <summary>Spell entries of the shown pages (of all ten during a whole-sheet pass).</summary>
+    public List<Button> SpellEntries => allPagesShown ? SheetUi.AllSpellEntries : FindSpellEntries();
+    public List<TextField> SpellPageFields => allPagesShown ? SheetUi.AllSpellPageFields : CanvasCantrips.All<TextField>();
+    public List<CheckBox> SpellMarks => allPagesShown ? SheetUi.AllSpellMarks : CanvasCantrips.All<CheckBox>();
+    public List<TextField> EquipmentFields => SheetUi.EquipmentFields;
+    public List<TextField> MiscFields => SheetUi.MiscFields;
+    public List<TextField> NotesFields => SheetUi.NotesFields;
 
     private List<Button> FindSpellEntries() => CanvasCantrips.All<Button>().Skip(SheetCounts.SpellPages).SkipLast(1).ToList();
-    private Label? equipmentText, traitsText, featuresText, notesText;
-    public Label EquipmentText => equipmentText ??= CanvasEquipos.All<Label>()[SheetCounts.EquipmentTextLabel];
-    public Label TraitsText => traitsText ??= CanvasMisc.All<Label>()[SheetCounts.TraitsTextLabel];
-    public Label FeaturesText => featuresText ??= CanvasMisc.All<Label>()[SheetCounts.FeaturesTextLabel];
-    public Label NotesText => notesText ??= CanvasNote.All<Label>()[SheetCounts.NotesTextLabel];
+    public Label EquipmentText => SheetUi.EquipmentText;
+    public Label TraitsText => SheetUi.TraitsText;
+    public Label FeaturesText => SheetUi.FeaturesText;
+    public Label NotesText => SheetUi.NotesText;
 
     public TextField Field(string name) => SheetWidget<TextField>(name);
     public Label LabelOf(string name) => SheetWidget<Label>(name);
@@ -81,7 +74,7 @@ public sealed partial class GameManager
     private T SheetWidget<T>(string name) where T : Widget => Named<T>(name);
 
     /// <summary>The spell page shown now (0 when none is).</summary>
-    public int ShownSpellPage => Math.Max(0, CanvasLevel.ToList().FindIndex(p => p.ActiveSelf));
+    public int ShownSpellPage => SheetUi.ShownSpellPage;
 
     /// <summary>Runs the body with all ten spell pages shown, so the lists cover every page; afterwards
     /// page 0 is shown, or the page that was shown before when the view must not move.</summary>
@@ -192,21 +185,12 @@ public sealed partial class GameManager
         RecomputeDerived();
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Button, List<Label>> EntryLabelCache = new();
+    public static List<Label> LabelsOf(Button entry) => Entries.LabelsOf(entry);
 
-    /// <summary>An entry's four labels in order; an entry never changes its labels, so they are found once.</summary>
-    public static List<Label> LabelsOf(Button entry) => EntryLabelCache.GetValue(entry, e => e.All<Label>());
+    public static void SetEntry(Button entry, string title, string attackBonus, string dice, string damageBonus) =>
+        Entries.Set(entry, title, attackBonus, dice, damageBonus);
 
-    public static void SetEntry(Button entry, string title, string attackBonus, string dice, string damageBonus)
-    {
-        var l = LabelsOf(entry);
-        l[0].Text = title;
-        l[1].Text = attackBonus;
-        l[2].Text = dice;
-        l[3].Text = damageBonus;
-    }
-
-    public static string[] EntryTexts(Button entry) => [.. LabelsOf(entry).Take(SheetCounts.EntryLabels).Select(l => l.Text)];
+    public static string[] EntryTexts(Button entry) => Entries.Texts(entry);
 
     public void AbrirEditarTextoEquipo()
     {

@@ -4,7 +4,7 @@ using Herobook.Ui;
 
 namespace Herobook.Sheet;
 
-/// <summary>The sheet: a top bar, the eight screens, the tab bar and the dialogs that open over it.</summary>
+/// <summary>The sheet's measures, its screens and tabs, and the notice strip that screens share.</summary>
 public static class SheetLayout
 {
     public const float TopBar = 150;
@@ -36,36 +36,5 @@ public static class SheetLayout
         var line = strip.AddLabel("", 20, 6, 1008, 52, 30, Style.Danger, TextAlign.Center, name);
         line.ShrinkToFit = true;
         return line;
-    }
-
-    public static Panel Build(App.AppRoot root)
-    {
-        var sheet = root.AddPanel("canvasPersonaje", 0, 0, 1080, 1920, Style.Screen, shown: false);
-
-        root.TopBar = new Sheet.TopBar(sheet);
-
-        var screens = sheet.AddPanel("sheetScreens", 0, TopBar, 1080, ScreenHeight);
-        AbilityScreenLayout.Build(screens);
-        SkillsScreenLayout.Build(screens).SetActive(false);
-        AttacksScreenLayout.Build(screens).SetActive(false);
-        SpellsScreenLayout.Build(screens).SetActive(false);
-        EquipmentScreenLayout.Build(screens).SetActive(false);
-        MiscScreenLayout.Build(screens).SetActive(false);
-        NotesScreenLayout.Build(screens).SetActive(false);
-        DiceScreenLayout.Build(screens).SetActive(false);
-        ChatLayout.Build(screens);
-        NoticeStrip(sheet, "sheetNotice");
-
-        var tabs = sheet.AddPanel("sheetTabBar", 0, 1920 - TabBar, 1080, TabBar, Style.Bar);
-        float w = 1080f / Tabs.Length;
-        for (int i = 0; i < Tabs.Length; i++)
-        {
-            var b = tabs.AddButton(Tabs[i].Operation, "", i * w + 3, 12, w - 6, TabBar - 24, Style.Tab, 28, Tabs[i].Icon);
-            b.AddLabel(Tabs[i].Caption, 0, TabBar - 24 - 50, w - 6, 44, 25, Style.Tab, TextAlign.Center).ShrinkToFit = true;
-        }
-
-        SheetDialogsLayout.Build(sheet);
-        root.RollLog = new RollLogScreen(sheet);
-        return sheet;
     }
 }

@@ -1,0 +1,145 @@
+using Herobook.Chat;
+using Herobook.Rules;
+using Herobook.Ui;
+
+namespace Herobook.Sheet;
+
+/// <summary>The character sheet: its top bar, the eight screens, the tab bar and the dialogs over it. It keeps what
+/// it builds and the ordered lists that the character file, the summary and the rules read, each found once: the
+/// file's line order is exactly the order of these lists.</summary>
+public sealed class SheetScreen
+{
+    public SheetScreen(Widget root)
+    {
+        Panel = root.AddPanel("canvasPersonaje", 0, 0, 1080, 1920, Style.Screen, shown: false);
+        TopBar = new TopBar(Panel);
+
+        var screens = Panel.AddPanel("sheetScreens", 0, SheetLayout.TopBar, 1080, SheetLayout.ScreenHeight);
+        Ability = AbilityScreenLayout.Build(screens);
+        Skills = SkillsScreenLayout.Build(screens);
+        Attacks = AttacksScreenLayout.Build(screens);
+        Spells = SpellsScreenLayout.Build(screens);
+        Equipment = EquipmentScreenLayout.Build(screens);
+        Misc = MiscScreenLayout.Build(screens);
+        Notes = NotesScreenLayout.Build(screens);
+        Dice = DiceScreenLayout.Build(screens);
+        ChatLayout.Build(screens);
+        Notice = SheetLayout.NoticeStrip(Panel, "sheetNotice");
+
+        var bar = Panel.AddPanel("sheetTabBar", 0, 1920 - SheetLayout.TabBar, 1080, SheetLayout.TabBar, Style.Bar);
+        float w = 1080f / SheetLayout.Tabs.Length;
+        var tabs = new List<(string, Button)>();
+        for (int i = 0; i < SheetLayout.Tabs.Length; i++)
+        {
+            var t = SheetLayout.Tabs[i];
+            var b = bar.AddButton(t.Operation, "", i * w + 3, 12, w - 6, SheetLayout.TabBar - 24, Style.Tab, 28, t.Icon);
+            b.AddLabel(t.Caption, 0, SheetLayout.TabBar - 24 - 50, w - 6, 44, 25, Style.Tab, TextAlign.Center).ShrinkToFit = true;
+            tabs.Add((t.Operation, b));
+        }
+        Tabs = tabs;
+
+        SheetDialogsLayout.Build(Panel);
+        RollLog = new RollLogScreen(Panel);
+
+        Levels = [.. Enumerable.Range(0, SheetCounts.SpellPages).Select(i => Spells.Find<Panel>("canvasLevel" + i)!)];
+        Screens = [Ability, Skills, Attacks, Spells, Equipment, Misc, Notes, Dice];
+
+        AbilityFields = Ability.All<TextField>();
+        AbilityChecks = Ability.All<CheckBox>();
+        SkillChecks = Skills.All<CheckBox>();
+        AttackEntries = [.. Attacks.All<Button>().SkipLast(1)];
+        EquipmentFields = Equipment.All<TextField>();
+        MiscFields = Misc.All<TextField>();
+        NotesFields = Notes.All<TextField>();
+        EquipmentText = Equipment.All<Label>()[SheetCounts.EquipmentTextLabel];
+        TraitsText = Misc.All<Label>()[SheetCounts.TraitsTextLabel];
+        FeaturesText = Misc.All<Label>()[SheetCounts.FeaturesTextLabel];
+        NotesText = Notes.All<Label>()[SheetCounts.NotesTextLabel];
+        // The spell lists span all ten pages, as a pass with every page shown finds them; then page 0 shows alone.
+        foreach (var p in Levels)
+        {
+            p.SetActive(true);
+        }
+        AllSpellPageFields = Spells.All<TextField>();
+        AllSpellEntries = [.. Spells.All<Button>().Skip(SheetCounts.SpellPages).SkipLast(1)];
+        AllSpellMarks = Spells.All<CheckBox>();
+        ShowSpellPage(0);
+
+        foreach (var s in Screens.Skip(1))
+        {
+            s.SetActive(false);
+        }
+    }
+
+    public Panel Panel { get; }
+    public TopBar TopBar { get; }
+    public RollLogScreen RollLog { get; }
+    public Label Notice { get; }
+    public Panel Ability { get; }
+    public Panel Skills { get; }
+    public Panel Attacks { get; }
+    public Panel Spells { get; }
+    public Panel Equipment { get; }
+    public Panel Misc { get; }
+    public Panel Notes { get; }
+    public Panel Dice { get; }
+
+    /// <summary>The eight screens, in tab order.</summary>
+    public IReadOnlyList<Panel> Screens { get; }
+
+    /// <summary>The spell-level pages canvasLevel0 to canvasLevel9.</summary>
+    public IReadOnlyList<Panel> Levels { get; }
+
+    /// <summary>The tab bar's buttons with the operation each one runs, in order: the eight screens, then the room.</summary>
+    public IReadOnlyList<(string Operation, Button Tab)> Tabs { get; }
+
+    public List<TextField> AbilityFields { get; }
+    public List<CheckBox> AbilityChecks { get; }
+    public List<CheckBox> SkillChecks { get; }
+    /// <summary>Every button of the attacks screen but the last (the edit-mode button).</summary>
+    public List<Button> AttackEntries { get; }
+    /// <summary>The spell pages' fields, entries and marks on all ten pages, page by page.</summary>
+    public List<TextField> AllSpellPageFields { get; }
+    public List<Button> AllSpellEntries { get; }
+    public List<CheckBox> AllSpellMarks { get; }
+    public List<TextField> EquipmentFields { get; }
+    public List<TextField> MiscFields { get; }
+    public List<TextField> NotesFields { get; }
+    public Label EquipmentText { get; }
+    public Label TraitsText { get; }
+    public Label FeaturesText { get; }
+    public Label NotesText { get; }
+
+    private Dictionary<string, Widget>? byName;
+
+    /// <summary>A widget of the sheet by its name (the first one, in tree order), for the summary and the rules that
+    /// address fields by the names the sheet gives them.</summary>
+    public T Named<T>(string name) where T : Widget
+    {
+        byName ??= Index();
+        return byName.TryGetValue(typeof(T).Name + ":" + name, out var w) ? (T)w : throw new InvalidOperationException($"The sheet has no {typeof(T).Name} named '{name}'.");
+    }
+
+    private Dictionary<string, Widget> Index()
+    {
+        var index = new Dictionary<string, Widget>(StringComparer.Ordinal);
+        foreach (var w in Panel.Descendants().Where(w => w.Name.Length > 0))
+        {
+            index.TryAdd(w.GetType().Name + ":" + w.Name, w);
+        }
+        return index;
+    }
+
+    public TextField Field(string name) => Named<TextField>(name);
+
+    /// <summary>The spell page shown now (0 when none is).</summary>
+    public int ShownSpellPage => Math.Max(0, Levels.ToList().FindIndex(p => p.ActiveSelf));
+
+    public void ShowSpellPage(int n)
+    {
+        for (int i = 0; i < Levels.Count; i++)
+        {
+            Levels[i].SetActive(i == n);
+        }
+    }
+}
