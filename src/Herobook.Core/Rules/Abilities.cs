@@ -38,7 +38,10 @@ public static class Skills
         new(17, "Survival", "survival", Abilities.Wisdom),
     ];
 
-    public static IEnumerable<Skill> Of(int ability) => All.Where(s => s.Ability == ability);
+    private static readonly Skill[][] ByAbility = [.. Enumerable.Range(0, 6).Select(a => All.Where(s => s.Ability == a).ToArray())];
+
+    /// <summary>The skills of one ability, in skill order.</summary>
+    public static IReadOnlyList<Skill> Of(int ability) => ByAbility[ability];
 
     /// <summary>The skill roll operation of each ability, by ability index (lanzarStr ... lanzarCha).</summary>
     public static readonly string[] RollOperations = ["lanzarStr", "lanzarDex", "lanzarCons", "lanzarInt", "lanzarWis", "lanzarCha"];

@@ -50,12 +50,12 @@ public sealed partial class GameManager
 
     private void ScoreChanged(int k)
     {
-        if (!Numbers.TryParse(Field(ScoreFields[k]).Text, out int score))
+        if (!Numbers.TryParse(SheetUi.ScoreFields[k].Text, out int score))
         {
             return;
         }
         HabNum[k] = Modificador(score);
-        LabelOf(Abilities.Keys[k] + "ModifierLabel").Text = BonusText.Signed(HabNum[k]);
+        SheetUi.ModifierLabels[k].Text = BonusText.Signed(HabNum[k]);
         WriteSave(k);
         ToggleSkill(k);
     }
@@ -67,7 +67,7 @@ public sealed partial class GameManager
     }
 
     private void WriteSave(int k) =>
-        LabelOf(Abilities.Keys[k] + "SaveLabel").Text = BonusLabel(HabNum[k], SaveBox(k).IsOn);
+        SheetUi.SaveLabels[k].Text = BonusLabel(HabNum[k], SaveBox(k).IsOn);
 
     /// <summary>Recomputes the bonus labels of one ability's skills; Constitution has none.</summary>
     private void ToggleSkill(int ability)
@@ -75,7 +75,7 @@ public sealed partial class GameManager
         var boxes = SkillChecks;
         foreach (var s in Rules.Skills.Of(ability))
         {
-            LabelOf(s.Key + "BonusLabel").Text = BonusLabel(HabNum[s.Ability], boxes[s.Position].IsOn);
+            SheetUi.SkillBonusLabels[s.Position].Text = BonusLabel(HabNum[s.Ability], boxes[s.Position].IsOn);
         }
     }
 
@@ -97,7 +97,7 @@ public sealed partial class GameManager
 
     public void InputFieldProfi()
     {
-        if (!Numbers.TryParse(Field("proficiencyBonus").Text, out int p))
+        if (!Numbers.TryParse(SheetUi.ProficiencyField.Text, out int p))
         {
             return;
         }

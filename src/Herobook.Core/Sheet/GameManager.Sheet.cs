@@ -140,14 +140,23 @@ public sealed partial class GameManager
     /// <summary>The reset that gives a blank sheet, derived values included.</summary>
     public void LimpiarPersonaje()
     {
+        ResetFields();
+        // What the blank sheet shows and what it rolls must agree: no modifier or proficiency of the
+        // previous character may survive into it.
+        RecomputeDerived();
+    }
+
+    /// <summary>Every saved value back to the blank sheet's, with no handler run; the caller recomputes once.</summary>
+    private void ResetFields()
+    {
         foreach (var f in AbilityFields)
         {
             f.Text = f.Placeholder;
         }
         for (int k = 0; k < 6; k++)
         {
-            LabelOf(Rules.Abilities.Keys[k] + "ModifierLabel").Text = "+0";
-            LabelOf(Rules.Abilities.Keys[k] + "SaveLabel").Text = "+0";
+            SheetUi.ModifierLabels[k].Text = "+0";
+            SheetUi.SaveLabels[k].Text = "+0";
         }
         foreach (var c in AbilityChecks.Concat(SkillChecks))
         {
@@ -157,21 +166,20 @@ public sealed partial class GameManager
         {
             SetEntry(e, AttackResetTitle, "0", "1D0", "+0");
         }
-        WholeSheetPass(() =>
+        foreach (var f in SheetUi.AllSpellPageFields)
         {
-            foreach (var f in SpellPageFields)
-            {
-                f.Text = "";
-            }
-            foreach (var e in SpellEntries)
-            {
-                SetEntry(e, SpellResetTitle, "0", "1D0", "+0");
-            }
-            foreach (var c in SpellMarks)
-            {
-                c.SetIsOnWithoutNotify(false);
-            }
-        });
+            f.Text = "";
+        }
+        foreach (var e in SheetUi.AllSpellEntries)
+        {
+            SetEntry(e, SpellResetTitle, "0", "1D0", "+0");
+        }
+        foreach (var c in SheetUi.AllSpellMarks)
+        {
+            c.SetIsOnWithoutNotify(false);
+        }
+        // A reset shows the spells' first page, as every whole-sheet pass ends.
+        SheetUi.ShowSpellPage(0);
         foreach (var f in MiscFields.Concat(NotesFields).Concat(EquipmentFields))
         {
             f.Text = "";
@@ -180,9 +188,6 @@ public sealed partial class GameManager
         TraitsText.Text = "";
         FeaturesText.Text = "";
         NotesText.Text = "";
-        // What the blank sheet shows and what it rolls must agree: no modifier or proficiency of the
-        // previous character may survive into it.
-        RecomputeDerived();
     }
 
     public static List<Label> LabelsOf(Button entry) => Entries.LabelsOf(entry);

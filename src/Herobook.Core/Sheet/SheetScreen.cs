@@ -69,7 +69,22 @@ public sealed class SheetScreen
         {
             s.SetActive(false);
         }
+
+        ScoreFields = [.. Abilities.Keys.Select(k => Field(k + "Score"))];
+        ModifierLabels = [.. Abilities.Keys.Select(k => Named<Label>(k + "ModifierLabel"))];
+        SaveLabels = [.. Abilities.Keys.Select(k => Named<Label>(k + "SaveLabel"))];
+        SkillBonusLabels = [.. Rules.Skills.All.Select(s => Named<Label>(s.Key + "BonusLabel"))];
+        ProficiencyField = Field("proficiencyBonus");
     }
+
+    /// <summary>The six score fields, in ability order.</summary>
+    public IReadOnlyList<TextField> ScoreFields { get; }
+    /// <summary>Each ability's modifier and saving-throw labels, in ability order.</summary>
+    public IReadOnlyList<Label> ModifierLabels { get; }
+    public IReadOnlyList<Label> SaveLabels { get; }
+    /// <summary>One bonus label per skill, in skill order.</summary>
+    public IReadOnlyList<Label> SkillBonusLabels { get; }
+    public TextField ProficiencyField { get; }
 
     public Panel Panel { get; }
     public TopBar TopBar { get; }
