@@ -29,14 +29,14 @@ public static class CharacterFile
         lines.AddRange(sheet.AbilityFields.Select(f => EscapeField(f.Text)));
         lines.AddRange(sheet.AbilityChecks.Select(Bool));
         lines.AddRange(sheet.SkillChecks.Select(Bool));
-        foreach (var e in sheet.AttackEntries)
+        foreach (var labels in sheet.AttackEntryLabels)
         {
-            lines.AddRange(Entries.Texts(e).Select(AsIs));
+            AddEntry(lines, labels);
         }
         lines.AddRange(sheet.AllSpellPageFields.Select(f => AsIs(f.Text)));
-        foreach (var e in sheet.AllSpellEntries)
+        foreach (var labels in sheet.AllSpellEntryLabels)
         {
-            lines.AddRange(Entries.Texts(e).Select(AsIs));
+            AddEntry(lines, labels);
         }
         lines.AddRange(sheet.AllSpellMarks.Select(Bool));
         lines.AddRange(sheet.EquipmentFields.Select(f => EscapeField(f.Text)));
@@ -46,6 +46,14 @@ public static class CharacterFile
         lines.AddRange(sheet.MiscFields.Select(f => EscapeField(f.Text)));
         lines.Add(EscapeLong(sheet.NotesText.Text));
         return lines;
+    }
+
+    private static void AddEntry(List<string> lines, Label[] labels)
+    {
+        for (int i = 0; i < SheetCounts.EntryLabels; i++)
+        {
+            lines.Add(AsIs(labels[i].Text));
+        }
     }
 
     /// <summary>Which layout a file has, by its first line.</summary>
@@ -97,11 +105,11 @@ public sealed class LineCursor
 
     public bool Long(Label label) => Fill([label], (l, v) => l.Text = CharacterFile.Unescape(v));
 
-    public bool Entries(IEnumerable<Button> entries)
+    /// <summary>Each entry's four labels, from the entry lists' labels.</summary>
+    public bool Entries(IEnumerable<Label[]> entries)
     {
-        foreach (var e in entries)
+        foreach (var labels in entries)
         {
-            var labels = Sheet.Entries.LabelsOf(e);
             for (int i = 0; i < SheetCounts.EntryLabels; i++)
             {
                 if (!TryNext(out var v))

@@ -32,8 +32,8 @@ public static class CharacterFileReaders
     /// <summary>The middle that layouts "2" and "1" share: ability and skill boxes, attacks, then every spell page.</summary>
     private static bool BoxesEntriesAndSpells(SheetScreen gm, LineCursor c, IEnumerable<CheckBox> abilityBoxes)
     {
-        bool ok = c.Checks(abilityBoxes) && c.Checks(gm.SkillChecks) && c.Entries(gm.AttackEntries);
-        return ok && c.Texts(gm.AllSpellPageFields, unescape: false) && c.Entries(gm.AllSpellEntries) && c.Checks(gm.AllSpellMarks);
+        bool ok = c.Checks(abilityBoxes) && c.Checks(gm.SkillChecks) && c.Entries(gm.AttackEntryLabels);
+        return ok && c.Texts(gm.AllSpellPageFields, unescape: false) && c.Entries(gm.AllSpellEntryLabels) && c.Checks(gm.AllSpellMarks);
     }
 
     /// <summary>The header-less layout: every second ability box, half the attack entries, the
@@ -45,7 +45,7 @@ public static class CharacterFileReaders
         var checks = gm.AbilityChecks;
         ok = ok && c.Checks(checks.Where((_, i) => i % 2 == 0)) && c.Checks(gm.SkillChecks);
         int n = gm.Attacks.All<Button>().Count / 2;
-        ok = ok && c.Entries(gm.AttackEntries.Take(n));
+        ok = ok && c.Entries(gm.AttackEntryLabels.Take(n));
         ok = ok && ReadSpellBlock(gm, c) && c.Checks(gm.AllSpellMarks);
         _ = ok && c.Texts(gm.MiscFields, unescape: true) && OlderNotes(gm, c);
     }
@@ -74,7 +74,7 @@ public static class CharacterFileReaders
     private static bool ReadSpellBlock(SheetScreen gm, LineCursor c)
     {
         var pageFields = gm.AllSpellPageFields;
-        var entries = gm.AllSpellEntries;
+        var entries = gm.AllSpellEntryLabels;
         int entry = 0;
         for (int counted = 79; counted <= 229; counted++)
         {
@@ -92,7 +92,7 @@ public static class CharacterFileReaders
             }
             else if (entry < entries.Count)
             {
-                Entries.LabelsOf(entries[entry++])[0].Text = v;
+                entries[entry++][0].Text = v;
             }
         }
         return true;

@@ -162,17 +162,17 @@ public sealed partial class GameManager
         {
             c.SetIsOnWithoutNotify(false);
         }
-        foreach (var e in AttackEntries)
+        foreach (var l in SheetUi.AttackEntryLabels)
         {
-            SetEntry(e, AttackResetTitle, "0", "1D0", "+0");
+            (l[0].Text, l[1].Text, l[2].Text, l[3].Text) = (AttackResetTitle, "0", "1D0", "+0");
         }
         foreach (var f in SheetUi.AllSpellPageFields)
         {
             f.Text = "";
         }
-        foreach (var e in SheetUi.AllSpellEntries)
+        foreach (var l in SheetUi.AllSpellEntryLabels)
         {
-            SetEntry(e, SpellResetTitle, "0", "1D0", "+0");
+            (l[0].Text, l[1].Text, l[2].Text, l[3].Text) = (SpellResetTitle, "0", "1D0", "+0");
         }
         foreach (var c in SheetUi.AllSpellMarks)
         {

@@ -64,6 +64,8 @@ public sealed class SheetScreen
         AllSpellEntries = [.. Spells.All<Button>().Skip(SheetCounts.SpellPages).SkipLast(1)];
         AllSpellMarks = Spells.All<CheckBox>();
         ShowSpellPage(0);
+        AttackEntryLabels = [.. AttackEntries.Select(e => Entries.LabelsOf(e).ToArray())];
+        AllSpellEntryLabels = [.. AllSpellEntries.Select(e => Entries.LabelsOf(e).ToArray())];
 
         foreach (var s in Screens.Skip(1))
         {
@@ -117,6 +119,9 @@ public sealed class SheetScreen
     public List<TextField> AllSpellPageFields { get; }
     public List<Button> AllSpellEntries { get; }
     public List<CheckBox> AllSpellMarks { get; }
+    /// <summary>Each entry's labels (title, attack bonus, damage dice, damage bonus), beside the entry lists.</summary>
+    public IReadOnlyList<Label[]> AttackEntryLabels { get; }
+    public IReadOnlyList<Label[]> AllSpellEntryLabels { get; }
     public List<TextField> EquipmentFields { get; }
     public List<TextField> MiscFields { get; }
     public List<TextField> NotesFields { get; }
