@@ -22,6 +22,8 @@ public sealed partial class MqttMessagingClient
     // Written by the certificate check of the current attempt, read when that attempt fails.
     private volatile string? tlsProblem;
     private string? lastProblem;
+    // The channels that heard the last problem; owned by the worker.
+    private readonly HashSet<string> told = new(StringComparer.Ordinal);
 
     private async Task<bool> TryConnectAsync(CancellationToken ct)
     {
@@ -83,6 +85,7 @@ public sealed partial class MqttMessagingClient
             }
             UseWindow(result.ReceiveMaximum);
             lastProblem = null;
+            told.Clear();
             log.LogInformation("Connected to the broker at {Host}:{Port}", endpoint.Host, endpoint.Port);
             return true;
         }
@@ -105,15 +108,17 @@ public sealed partial class MqttMessagingClient
     /// and master channel waiting for the connection, as an error status with the reason.</summary>
     private void Problem(string why)
     {
-        if (why == lastProblem)
+        if (why != lastProblem)
         {
-            return;
+            lastProblem = why;
+            told.Clear();
+            log.LogWarning("Cannot connect to the broker at {Host}:{Port}: {Reason}", endpoint.Host, endpoint.Port, why);
         }
-        lastProblem = why;
-        log.LogWarning("Cannot connect to the broker at {Host}:{Port}: {Reason}", endpoint.Host, endpoint.Port, why);
-        if (wanted.Count > 0)
+        // A room joined after the first failed try hears the reason at the next one.
+        var channels = wanted.Where(told.Add).ToArray();
+        if (channels.Length > 0)
         {
-            var ev = new MessagingEvent(Status: new MessagingStatus(StatusCategory.Disconnected, [.. wanted], Error: true, ErrorData: why));
+            var ev = new MessagingEvent(Status: new MessagingStatus(StatusCategory.Disconnected, channels, Error: true, ErrorData: why));
             queue.Post(() => listeners.Deliver(ev));
         }
     }
@@ -202,11 +207,18 @@ public sealed partial class MqttMessagingClient
 
     /// <summary>A TLS handshake that broke before any certificate was judged (an mqtts:// address on a plain port,
     /// no common protocol), or null when the failure had nothing to do with TLS.</summary>
-    private static string? HandshakeProblem(Exception e)
+    private string? HandshakeProblem(Exception e)
     {
+        if (!endpoint.Tls)
+        {
+            return null;
+        }
         for (Exception? x = e; x is not null; x = x.InnerException)
         {
-            if (x is AuthenticationException)
+            // A plain broker drops the connection at the handshake's first bytes: an early end or a reset, where a
+            // broker that is not there refuses the connection instead.
+            if (x is AuthenticationException || (x is IOException && x.InnerException is not System.Net.Sockets.SocketException)
+                || x is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionReset })
             {
                 return "the secure connection could not be made (" + x.Message + "); is that port the broker's mqtts:// port?";
             }
@@ -217,10 +229,9 @@ public sealed partial class MqttMessagingClient
     /// <summary>A broker's refusal in words that name the setting to look at.</summary>
     internal static string Refusal(MqttClientConnectResultCode code) => code switch
     {
-        MqttClientConnectResultCode.BadUserNameOrPassword =>
+        // Mosquitto says "not authorized" for a wrong password too.
+        MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized =>
             "the broker refused the user name or the password (Messaging:UserName, Messaging:PublishKey)",
-        MqttClientConnectResultCode.NotAuthorized =>
-            "the broker does not let this user in (Messaging:UserName, Messaging:PublishKey)",
         MqttClientConnectResultCode.ClientIdentifierNotValid =>
             "the broker refused this client id (Messaging:ClientId)",
         MqttClientConnectResultCode.ServerUnavailable or MqttClientConnectResultCode.ServerBusy or MqttClientConnectResultCode.QuotaExceeded =>
