@@ -133,7 +133,7 @@ public class BrokerBoundsTests
     public async Task ConnectionsBeyondTheCap_AreClosedAtOnce_AndSilentOnesAtTheConnectTimeout()
     {
         int port = MqttPlayer.FreePort();
-        var limits = new BrokerLimits { MaxConnections = 4, ConnectTimeout = TimeSpan.FromSeconds(1) };
+        var limits = new BrokerLimits { MaxConnections = 4, ConnectTimeout = TimeSpan.FromSeconds(3) };
         await using var broker = await EmbeddedBroker.TryStartAsync(port, false, "", new MemoryLog(), limits);
         Assert.NotNull(broker);
         var silent = new List<Socket>();
