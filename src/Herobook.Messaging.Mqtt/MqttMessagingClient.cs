@@ -12,17 +12,19 @@ using MQTTnet.Protocol;
 namespace Herobook.Messaging.Mqtt;
 
 /// <summary>The messaging contract over MQTT 5. One worker task owns the connection: it connects (hosting the
-/// embedded broker when asked and nobody else does), subscribes, publishes, and every few seconds pings,
-/// reconnecting with back-off when the broker went away. The UI thread only queues work for it; every event and
-/// completion comes back through the main-thread queue. QoS 1 may deliver a line twice, so each publish carries
-/// an id in a user property and a repeat is dropped; the payload itself stays the plain text peers read.</summary>
-public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, IDisposable
+/// embedded broker when asked and nobody else does), subscribes, and every few seconds pings, reconnecting with
+/// back-off when the broker went away; lines are sent as they come, several unacknowledged at once. The UI thread
+/// only queues work; every event and completion comes back through the main-thread queue. QoS 1 may deliver a
+/// line twice, so each publish carries an id in a user property and a repeat is dropped; the sending
+/// installation's id rides in another one. The payload itself stays the plain text peers read. A retained
+/// message is never shown: it would greet every joiner as if it were new.</summary>
+public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDisposable, IDisposable
 {
     public const string IdProperty = "hb-id";
+    /// <summary>The user property that carries the sending installation's id.</summary>
+    public const string SenderProperty = "herobook-sender";
     public const int MaxPayloadBytes = 64 * 1024;
     public const int MaxOutbox = 10_000;
-    /// <summary>Lines sent before the first of them is acknowledged: keeps a burst moving on a slow link.</summary>
-    private const int InFlight = 32;
     private const int SeenIds = 20_000;
 
     private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(3);
@@ -39,6 +41,8 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     private IMqttClient? client;
     private IMqttClient mqtt => client!;
     private readonly string root;
+    private readonly string sender;
+    private long retainedIgnored;
     private string instance = "";
     private readonly Endpoint endpoint;
     private Task? worker;
@@ -48,9 +52,6 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     private readonly HashSet<string> acked = new(StringComparer.Ordinal);
     private readonly HashSet<string> everAcked = new(StringComparer.Ordinal);
     private readonly HashSet<string> staleOnBroker = new(StringComparer.Ordinal);
-    // Guarded by its own lock: the UI thread adds, whoever flushes takes.
-    private readonly LinkedList<Outgoing> outbox = new();
-    private bool flushing;
     private EmbeddedBroker? broker;
     private string clientId = "";
     private bool wasConnected;
@@ -68,6 +69,11 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         this.log = log;
         this.time = time ?? TimeProvider.System;
         root = Topics.Root(settings.SubscribeKey);
+        sender = SenderIds.Clean(settings.InstallationId);
+        if (sender.Length == 0 && settings.InstallationId.Length > 0)
+        {
+            log.LogWarning("Messaging:InstallationId is not 1 to {Max} printable characters; messages go without it", SenderIds.MaxLength);
+        }
         endpoint = Endpoint.Parse(settings.Broker, settings.EmbeddedPort);
         if (endpoint.Problem is { } problem)
         {
@@ -148,24 +154,14 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         EnsureCreated();
         Interlocked.Increment(ref unsent);
         var m = new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion);
-        Outgoing? dropped = null;
-        lock (outbox)
-        {
-            if (outbox.Count >= MaxOutbox)
-            {
-                dropped = outbox.First!.Value;
-                outbox.RemoveFirst();
-            }
-            outbox.AddLast(m);
-        }
-        if (dropped is not null)
+        if (Enqueue(m) is { } dropped)
         {
             log.LogWarning("More than {Max} lines waited for the broker; the oldest was dropped", MaxOutbox);
             Complete(dropped, new PublishResult(true, "dropped while the broker was away", 0));
         }
         // A running worker needs no word: it sends what waits whenever the connection comes back.
         Need(null);
-        StartFlush();
+        Pump();
     }
 
     public void Unsubscribe(IReadOnlyList<string> channelGroups, IReadOnlyList<string> channels, Action<UnsubscribeResult>? completion = null) =>
@@ -178,7 +174,6 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
     private sealed record Unsub(string[] Groups, string[] Channels, Action<UnsubscribeResult>? Completion) : Op;
     private sealed record Wake : Op;
     private sealed record TakenOver : Op;
-    private sealed record Outgoing(string Channel, string Text, string Id, Action<PublishResult>? Completion);
 
     private async Task RunAsync(CancellationToken ct)
     {
@@ -200,7 +195,7 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
                     backoff = MinBackoff;
                     wasConnected = true;
                     await SyncSubscriptionsAsync(ct).ConfigureAwait(false);
-                    StartFlush();
+                    Pump();
                 }
                 if (!await WaitForWorkAsync(ct).ConfigureAwait(false))
                 {
@@ -208,7 +203,7 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
                     continue;
                 }
                 await DrainOpsAsync(ct).ConfigureAwait(false);
-                StartFlush();
+                Pump();
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {
@@ -244,54 +239,6 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         }
     }
 
-    private async Task<bool> TryConnectAsync(CancellationToken ct)
-    {
-        if (endpoint.Embedded && broker is null)
-        {
-            broker = await EmbeddedBroker.TryStartAsync(endpoint.Port, settings.Host == MessagingSettings.Lan, settings.PublishKey, log).ConfigureAwait(false);
-        }
-        var builder = new MqttClientOptionsBuilder()
-            .WithTcpServer(endpoint.Host, endpoint.Port)
-            .WithClientId(clientId)
-            .WithProtocolVersion(MqttProtocolVersion.V500)
-            .WithCleanStart(false)
-            .WithSessionExpiryInterval(600)
-            .WithKeepAlivePeriod(TimeSpan.FromSeconds(15))
-            .WithTimeout(TimeSpan.FromSeconds(5));
-        if (settings.PublishKey.Length > 0)
-        {
-            builder = builder.WithCredentials("herobook", settings.PublishKey);
-        }
-        if (endpoint.Tls)
-        {
-            builder = builder.WithTlsOptions(o => o.UseTls());
-        }
-        try
-        {
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
-            timeout.CancelAfter(TimeSpan.FromSeconds(6));
-            var result = await mqtt.ConnectAsync(builder.Build(), timeout.Token).ConfigureAwait(false);
-            if (result.ResultCode != MqttClientConnectResultCode.Success)
-            {
-                log.LogWarning("The broker refused the connection: {Code}", result.ResultCode);
-                return false;
-            }
-            if (!result.IsSessionPresent)
-            {
-                // A fresh session on the broker: it holds none of the old subscriptions.
-                staleOnBroker.Clear();
-            }
-            log.LogInformation("Connected to the broker at {Host}:{Port}", endpoint.Host, endpoint.Port);
-            return true;
-        }
-        catch (Exception e) when (e is MqttCommunicationException or IOException or System.Net.Sockets.SocketException or OperationCanceledException or InvalidOperationException)
-        {
-            ct.ThrowIfCancellationRequested();
-            log.LogDebug("Connecting to the broker failed: {Reason}", e.Message);
-            return false;
-        }
-    }
-
     /// <summary>After a connect: drop what was left while offline, subscribe to every wanted channel again.</summary>
     private async Task SyncSubscriptionsAsync(CancellationToken ct)
     {
@@ -316,7 +263,8 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         var b = new MqttClientSubscribeOptionsBuilder();
         foreach (var c in channels)
         {
-            b.WithTopicFilter(Topics.For(root, c), MqttQualityOfServiceLevel.AtLeastOnce);
+            // Retained messages are never shown, so the broker need not send them.
+            b.WithTopicFilter(Topics.For(root, c), MqttQualityOfServiceLevel.AtLeastOnce, retainHandling: MqttRetainHandling.DoNotSendOnSubscribe);
         }
         var result = await mqtt.SubscribeAsync(b.Build(), ct).ConfigureAwait(false);
         var fresh = new List<string>();
@@ -419,94 +367,6 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         }
     }
 
-    /// <summary>Starts the one sender unless it runs already or there is no connection to send on.</summary>
-    private void StartFlush()
-    {
-        lock (outbox)
-        {
-            if (flushing || outbox.Count == 0 || !mqtt.IsConnected || stop.IsCancellationRequested)
-            {
-                return;
-            }
-            flushing = true;
-        }
-        _ = FlushAsync();
-    }
-
-    /// <summary>Sends what waits, in order, several lines in flight at once; a line whose send broke stays first
-    /// in line for the next connection (sent twice at worst, which the receivers' ids catch).</summary>
-    private async Task FlushAsync()
-    {
-        var batch = new List<(Outgoing Message, Task<MqttClientPublishResult> Sent)>(InFlight);
-        try
-        {
-            while (true)
-            {
-                batch.Clear();
-                lock (outbox)
-                {
-                    if (outbox.Count == 0 || !mqtt.IsConnected)
-                    {
-                        flushing = false;
-                        return;
-                    }
-                    foreach (var m in outbox.Take(InFlight))
-                    {
-                        batch.Add((m, null!));
-                    }
-                }
-                // Each call writes its packet before it returns, so the broker gets them in this order.
-                for (int i = 0; i < batch.Count; i++)
-                {
-                    batch[i] = (batch[i].Message, mqtt.PublishAsync(Build(batch[i].Message), stop.Token));
-                }
-                foreach (var (m, sent) in batch)
-                {
-                    var result = await sent.ConfigureAwait(false);
-                    lock (outbox)
-                    {
-                        outbox.RemoveFirst();
-                    }
-                    Complete(m, result.IsSuccess || result.ReasonCode == MqttClientPublishReasonCode.NoMatchingSubscribers
-                        ? new PublishResult(false, "", Timetoken())
-                        : new PublishResult(true, result.ReasonCode + " " + result.ReasonString, 0));
-                }
-            }
-        }
-        catch (Exception e)
-        {
-            // Let the other sends of the batch end before the next flush starts over from the first unacknowledged line.
-            foreach (var (_, sent) in batch)
-            {
-                if (sent is not null)
-                {
-                    try
-                    {
-                        await sent.ConfigureAwait(false);
-                    }
-                    catch (Exception)
-                    {
-                    }
-                }
-            }
-            lock (outbox)
-            {
-                flushing = false;
-            }
-            log.LogDebug("Sending stopped: {Reason}", e.Message);
-            // The worker finds the broken connection and starts sending again once it is back.
-            ops.Writer.TryWrite(new Wake());
-        }
-    }
-
-    private MqttApplicationMessage Build(Outgoing m) => new MqttApplicationMessageBuilder()
-        .WithTopic(Topics.For(root, m.Channel))
-        .WithPayload(System.Text.Encoding.UTF8.GetBytes(m.Text))
-        .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
-        .WithPayloadFormatIndicator(MqttPayloadFormatIndicator.CharacterData)
-        .WithUserProperty(IdProperty, System.Text.Encoding.UTF8.GetBytes(m.Id).AsMemory())
-        .Build();
-
     /// <summary>The publish time in 100-nanosecond ticks since the Unix epoch.</summary>
     private long Timetoken() => (time.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks;
 
@@ -581,6 +441,16 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
         {
             return Task.CompletedTask;
         }
+        if (m.Retain)
+        {
+            // Kept by the broker from some earlier time: never a line or a summary that someone sends now.
+            long n = Interlocked.Increment(ref retainedIgnored);
+            if (n == 1 || n % 1000 == 0)
+            {
+                log.LogInformation("A retained message on {Channel} was ignored ({Count} so far)", channel, n);
+            }
+            return Task.CompletedTask;
+        }
         if (m.Payload.Length > MaxPayloadBytes)
         {
             log.LogWarning("A message of {Bytes} bytes on {Channel} was too long to show", m.Payload.Length, channel);
@@ -602,7 +472,8 @@ public sealed class MqttMessagingClient : IMessagingClient, IAsyncDisposable, ID
             return Task.CompletedTask;
         }
         bool own = id is not null && id.StartsWith(instance + ":", StringComparison.Ordinal);
-        var ev = new MessagingEvent(Message: new ChannelMessage(channel, text, own));
+        var from = SenderIds.Clean(m.UserProperties?.FirstOrDefault(p => p.Name == SenderProperty)?.ReadValueAsString());
+        var ev = new MessagingEvent(Message: new ChannelMessage(channel, text, own, from));
         queue.Post(() => listeners.Deliver(ev));
         return Task.CompletedTask;
     }

@@ -84,7 +84,10 @@ internal static class AppConfiguration
         c["Messaging:ClientId"] ?? "",
         string.IsNullOrWhiteSpace(c["Messaging:Broker"]) ? MessagingSettings.Embedded : c["Messaging:Broker"]!.Trim(),
         string.Equals(c["Messaging:Host"]?.Trim(), MessagingSettings.Lan, StringComparison.OrdinalIgnoreCase) ? MessagingSettings.Lan : "local",
-        Int(c, "Messaging:EmbeddedPort", 1883, 1, 65535));
+        Int(c, "Messaging:EmbeddedPort", 1883, 1, 65535),
+        c["Messaging:InstallationId"]?.Trim() ?? "",
+        c["Messaging:UserName"] ?? "",
+        c["Messaging:CaFile"]?.Trim() ?? "");
 
     public static int Int(IConfiguration c, string key, int fallback, int min, int max) =>
         int.TryParse(c[key], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v)

@@ -39,7 +39,12 @@ internal sealed record LaunchOptions
         "  Messaging:SubscribeKey   names the set of rooms that players share (herobook)\n" +
         "  Messaging:PublishKey     the broker password (never logged; give it in settings.json or\n" +
         "                           HEROBOOK_Messaging__PublishKey, since ps shows this command line to everyone)\n" +
+        "  Messaging:UserName       the user name given with the publish key (herobook)\n" +
+        "  Messaging:CaFile         a PEM file of the authority that signed an mqtts:// broker's certificate,\n" +
+        "                           when it is not one this machine trusts already\n" +
         "  Messaging:ClientId       the start of this installation's MQTT client id\n" +
+        "  Messaging:InstallationId this installation's id, sent beside every message (made and kept at the\n" +
+        "                           first start when empty)\n" +
         "  Logging:LogLevel:Default what reaches herobook.log in the data folder (Information)";
 
     /// <summary>The version the build was stamped with.</summary>

@@ -82,7 +82,7 @@ internal static class Launcher
     }
 
     /// <summary>FolderSettingsProblem: why the data folder's settings.json could not be read, when it could not.</summary>
-    private sealed record Settings(IConfigurationRoot Config, string DataRoot, MessagingSettings Messaging, UiSettings Ui,
+    internal sealed record Settings(IConfigurationRoot Config, string DataRoot, MessagingSettings Messaging, UiSettings Ui,
         string? FolderSettingsProblem);
 
     private static Settings? ReadSettings(LaunchOptions options, TextWriter stderr)
@@ -143,6 +143,7 @@ internal static class Launcher
             using var logging = AppLogging.Create(settings.Config, Path.Combine(settings.DataRoot, LogFile), Console.Error, clock);
             var log = AppLogging.For(logging);
             log.LogInformation("{Note}", StartupNote(settings));
+            settings = WithInstallationId(settings, holdsLock: true, log);
             var session = new AppSession(new DataFolder(settings.DataRoot), Dice(options, script), clock, settings.Messaging, log);
             session.Gm.UseTheme(settings.Ui.Theme);
             session.Gm.Start();
@@ -216,6 +217,7 @@ internal static class Launcher
                 return logging;
             });
             var root = treeTask.GetAwaiter().GetResult();
+            s = WithInstallationId(s, folderLock is not null, log);
             var session = new AppSession(root, new DataFolder(s.DataRoot), Dice(options, script), TimeProvider.System, s.Messaging, log);
             session.Gm.UseTheme(s.Ui.Theme);
             if (folderLock is not null)
@@ -287,6 +289,30 @@ internal static class Launcher
                 return prepared.FolderLock is null && result == ExitCodes.Ok ? ExitCodes.FolderInUse : result;
             }
         }
+    }
+
+    /// <summary>Every installation sends a fixed random id beside its messages, so a reader can tell two senders of
+    /// one name apart. When none is set, a new one is made and kept in the data folder's settings.json, but only by
+    /// the app that holds the folder; a second window uses its own for this run alone.</summary>
+    internal static Settings WithInstallationId(Settings s, bool holdsLock, ILogger log)
+    {
+        if (s.Messaging.InstallationId.Length > 0)
+        {
+            return s;
+        }
+        var id = SenderIds.Make();
+        if (holdsLock)
+        {
+            if (SettingsFile.Put(new DataFolder(s.DataRoot), "Messaging", "InstallationId", id) is { } why)
+            {
+                log.LogWarning("This installation's id could not be kept, so it changes at every start: {Reason}", why);
+            }
+            else
+            {
+                log.LogInformation("Made this installation's id and kept it in {File}", SettingsFile.Name);
+            }
+        }
+        return s with { Messaging = s.Messaging with { InstallationId = id } };
     }
 
     /// <summary>The first log line: where the data is and which broker; never a key, nor the user and password that a

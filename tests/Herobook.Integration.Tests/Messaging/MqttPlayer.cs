@@ -52,11 +52,15 @@ public sealed class MemoryLog : ILogger
 /// <summary>One player's app over a real MQTT client: its own data folder, queue and log.</summary>
 public sealed class MqttPlayer : IAsyncDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder folder;
+    private readonly bool ownsFolder;
     private bool disposed;
 
-    public MqttPlayer(string name, MessagingSettings settings)
+    /// <summary>A folder given is the player's data folder and stays after the player goes (an app started again).</summary>
+    public MqttPlayer(string name, MessagingSettings settings, TempFolder? dataFolder = null)
     {
+        ownsFolder = dataFolder is null;
+        folder = dataFolder ?? new TempFolder();
         Queue = new MainThreadQueue();
         Client = new MqttMessagingClient(settings, Queue, Log);
         Gm = new GameManager(AppLayout.Build(), new DataFolder(folder.Path), new SystemRandomSource(1),
@@ -141,7 +145,10 @@ public sealed class MqttPlayer : IAsyncDisposable
         }
         disposed = true;
         await Client.DisposeAsync();
-        folder.Dispose();
+        if (ownsFolder)
+        {
+            folder.Dispose();
+        }
     }
 
     public static int FreePort()
