@@ -248,14 +248,16 @@ public class MqttClientTests
         brom.Join("tavern");
         MqttPlayer.Until(() => mara.Lines.Count == 2 && brom.Lines.Count == 1, Soon, mara, brom);
         Assert.Equal(window, mara.Client.Window);
+        // Many times the window, and within what the room log keeps on screen.
+        const int Burst = 300;
         var completed = new List<int>();
-        for (int i = 0; i < 500; i++)
+        for (int i = 0; i < Burst; i++)
         {
             int n = i;
             mara.Client.Publish("tavern", "Mara: " + i, r => completed.Add(r.Error ? -1 : n));
         }
-        MqttPlayer.Until(() => completed.Count == 500 && brom.Lines.Count(l => l.StartsWith("Mara: ", StringComparison.Ordinal)) == 500, Soon, mara, brom);
-        Assert.Equal(Enumerable.Range(0, 500), completed);
-        Assert.Equal(Enumerable.Range(0, 500).Select(i => "Mara: " + i), brom.Lines.Where(l => l.StartsWith("Mara: ", StringComparison.Ordinal)));
+        MqttPlayer.Until(() => completed.Count == Burst && brom.Lines.Count(l => l.StartsWith("Mara: ", StringComparison.Ordinal)) == Burst, Soon, mara, brom);
+        Assert.Equal(Enumerable.Range(0, Burst), completed);
+        Assert.Equal(Enumerable.Range(0, Burst).Select(i => "Mara: " + i), brom.Lines.Where(l => l.StartsWith("Mara: ", StringComparison.Ordinal)));
     }
 }
