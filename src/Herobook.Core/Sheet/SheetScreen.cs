@@ -24,6 +24,8 @@ public sealed class SheetScreen
         Notes = NotesScreenLayout.Build(screens);
         Dice = DiceScreenLayout.Build(screens);
         ChatLayout.Build(screens);
+        ChatPrompt = screens.Find<Panel>("canvasCrearChat")!;
+        Chat = screens.Find<Panel>("canvasChat")!;
         Notice = SheetLayout.NoticeStrip(Panel, "sheetNotice");
 
         var bar = Panel.AddPanel("sheetTabBar", 0, 1920 - SheetLayout.TabBar, 1080, SheetLayout.TabBar, Style.Bar);
@@ -65,12 +67,16 @@ public sealed class SheetScreen
         AllSpellMarks = Spells.All<CheckBox>();
         ShowSpellPage(0);
         AttackEntryLabels = [.. AttackEntries.Select(e => Entries.LabelsOf(e).ToArray())];
+        PageSelectors = [.. Spells.All<Button>().Take(SheetCounts.SpellPages)];
         AllSpellEntryLabels = [.. AllSpellEntries.Select(e => Entries.LabelsOf(e).ToArray())];
 
         foreach (var s in Screens.Skip(1))
         {
             s.SetActive(false);
         }
+        var chatTab = tabs[^1].Item2;
+        TabPages = [.. Screens.Select((s, i) => (tabs[i].Item2, s)), (chatTab, Chat), (chatTab, ChatPrompt),
+            .. Levels.Select((p, i) => (PageSelectors[i], p))];
 
         ScoreFields = [.. Abilities.Keys.Select(k => Field(k + "Score"))];
         ModifierLabels = [.. Abilities.Keys.Select(k => Named<Label>(k + "ModifierLabel"))];
@@ -106,6 +112,16 @@ public sealed class SheetScreen
 
     /// <summary>The spell-level pages canvasLevel0 to canvasLevel9.</summary>
     public IReadOnlyList<Panel> Levels { get; }
+
+    public Panel ChatPrompt { get; }
+    public Panel Chat { get; }
+
+    /// <summary>The spells screen's ten page selectors, in page order.</summary>
+    public IReadOnlyList<Button> PageSelectors { get; }
+
+    /// <summary>Each tab with the page it shows (the chat tab shows the room and its prompt alike, each selector its
+    /// spell page), so a view can mark the tab of what is shown.</summary>
+    public IReadOnlyList<(Button Tab, Panel Page)> TabPages { get; }
 
     /// <summary>The tab bar's buttons with the operation each one runs, in order: the eight screens, then the room.</summary>
     public IReadOnlyList<(string Operation, Button Tab)> Tabs { get; }

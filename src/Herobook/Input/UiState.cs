@@ -61,38 +61,8 @@ internal sealed class TabHints
 {
     private readonly List<(Button Tab, Panel Page)> pairs = [];
 
-    public TabHints(Widget root)
-    {
-        // One walk of the tree for all the names, rather than a search per name.
-        var byName = new Dictionary<string, Widget>();
-        foreach (var w in root.Descendants())
-        {
-            if (w.Name.Length > 0)
-            {
-                byName.TryAdd(w.Name, w);
-            }
-        }
-        foreach (var s in Sheet.SheetLayout.Screens)
-        {
-            Add(byName, s.Operation, s.Panel);
-        }
-        // The chat tab stands for the room and for its prompt alike.
-        Add(byName, "abrirChat", "canvasChat");
-        Add(byName, "abrirChat", "canvasCrearChat");
-        for (int p = 0; p < Sheet.SheetCounts.SpellPages; p++)
-        {
-            Add(byName, "cambioLvel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "canvasLevel" + p.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-    }
-
-    private void Add(Dictionary<string, Widget> byName, string tab, string page)
-    {
-        if (byName.GetValueOrDefault(tab) is Button b && byName.GetValueOrDefault(page) is Panel p)
-        {
-            pairs.Add((b, p));
-        }
-    }
+    /// <summary>The sheet's own pairs of tab and page.</summary>
+    public TabHints(Sheet.SheetScreen sheet) => pairs.AddRange(sheet.TabPages);
 
     public bool IsSelected(Button b)
     {

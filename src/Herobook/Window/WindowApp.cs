@@ -94,10 +94,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     /// on another thread while the window opens.</summary>
     public sealed record Parts(UiState State, InputRouter Input, Renderer Renderer, FontSet Fonts);
 
-    public static Parts Prepare(Ui.Panel root, Ui.Navigator navigator, FontSet fonts)
+    public static Parts Prepare(App.AppRoot root, Ui.Navigator navigator, FontSet fonts)
     {
         var state = new UiState();
-        var parts = new Parts(state, new InputRouter(root, state, navigator), new Renderer(fonts, state, new TabHints(root)), fonts);
+        var parts = new Parts(state, new InputRouter(root, state, navigator), new Renderer(fonts, state, new TabHints(root.Sheet)), fonts);
         // The first frame walks the tree too; doing it once here has that code compiled by then.
         _ = Scene.Walk(root);
         return parts;
