@@ -24,8 +24,8 @@ public sealed partial class GameManager
         menu.CancelClone.Click += _ => CancelarClonar();
         menu.ConfirmClone.Click += _ => ConfirmarClonar();
         ui.TopBar.Back.Click += _ => Atras();
-        OnClick("cancelarAtras", CancelarAtras);
-        OnClick("confirmarAtras", ConfirmarAtras);
+        ui.Sheet.Dialogs.Leave.Cancel.Click += _ => CancelarAtras();
+        ui.Sheet.Dialogs.Leave.Confirm.Click += _ => ConfirmarAtras();
     }
 
     private TextField NewNameField => ui.Menu.NewName;
@@ -313,7 +313,7 @@ public sealed partial class GameManager
     {
         CanvasMensaje.SetActive(true);
         bool saved = Guardar();
-        CanvasMensaje.All<Label>()[1].Text = saved ? "Your sheet has been saved." : "Your sheet could not be saved.";
+        ui.Sheet.Dialogs.Leave.Saved.Text = saved ? "Your sheet has been saved." : "Your sheet could not be saved.";
     }
 
     public void CancelarAtras() => CanvasMensaje.SetActive(false);

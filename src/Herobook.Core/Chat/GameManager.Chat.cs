@@ -15,14 +15,14 @@ public sealed partial class GameManager
 
     partial void BindChat()
     {
-        OnClick("abrirChat", AbrirChat);
         OnClick("crearSalaChat", CrearSalaChat);
         OnClick("enviarTexto", EnviarTexto);
         Named<TextField>("mensajeChat").Entered += _ => EnviarTexto();
         ui.TopBar.Master.Click += _ => AbrirConexionMaster();
-        OnClick("cerrarConexionMaster", CerrarConexionMaster);
-        OnClick("infoMaster", InfoMaster);
-        OnClick("conectarMaster", ConectarMaster);
+        var master = ui.Sheet.Dialogs.Master;
+        master.Close.Click += _ => CerrarConexionMaster();
+        master.Info.Click += _ => InfoMaster();
+        master.Send.Click += _ => ConectarMaster();
     }
 
     private TextField RoomNameField => CanvasCrearChat.All<TextField>()[0];

@@ -10,7 +10,7 @@ public sealed partial class GameManager
     public const string BadCodeMessage = "ERROR: Code must start with 5th and be 10 in length.";
     public const string MasterInfoText = "Now you can send your character to the app for Masters (Orvantel).'\n'Just enter a code provided by the Master, the code must have the following form 5th-xxxxxx.";
 
-    private TextField MasterCodeField => CanvasConectarMaster.All<TextField>()[0];
+    private TextField MasterCodeField => ui.Sheet.Dialogs.Master.Code;
 
     public void AbrirConexionMaster()
     {

@@ -24,16 +24,16 @@ public sealed partial class GameManager
                 entries[i].Click += _ => Ataques(x);
             }
         }
-        OnClick("modificarAtaque", ModificarAtaque);
-        OnClick("modificarHechizo", ModificarHechizo);
-        OnClick("crearAtaque", CrearAtaque);
-        OnClick("cancelarNuevoAtaque", CancelarNuevoAtaque);
-        OnClick("crearSpell", CrearSpell);
-        OnClick("cancelarNuevoSpell", CancelarNuevoSpell);
+        ButEngranaje.Click += _ => ModificarAtaque();
+        ButEngHech.Click += _ => ModificarHechizo();
+        SheetUi.Dialogs.Attack.Save.Click += _ => CrearAtaque();
+        SheetUi.Dialogs.Attack.Cancel.Click += _ => CancelarNuevoAtaque();
+        SheetUi.Dialogs.Spell.Save.Click += _ => CrearSpell();
+        SheetUi.Dialogs.Spell.Cancel.Click += _ => CancelarNuevoSpell();
         for (int p = 0; p < SheetCounts.SpellPages; p++)
         {
             int page = p;
-            OnClick("cambioLvel" + p, () => CambioLvel(page));
+            SheetUi.PageSelectors[p].Click += _ => CambioLvel(page);
         }
     }
 
@@ -47,11 +47,11 @@ public sealed partial class GameManager
         }
         if (Mod && Ata)
         {
-            AbrirDialogo(CanvasCrearAtaque, entry, x);
+            AbrirDialogo(SheetUi.Dialogs.Attack, entry, x);
         }
         else if (Mod && Hech)
         {
-            AbrirDialogo(CanvasCrearSpell, entry, x);
+            AbrirDialogo(SheetUi.Dialogs.Spell, entry, x);
         }
         else
         {
@@ -70,10 +70,10 @@ public sealed partial class GameManager
         return x >= first && x < buttons.Count - 1 ? buttons[x] : null;
     }
 
-    private void AbrirDialogo(Panel dialog, Button entry, int x)
+    private void AbrirDialogo(Sheet.EntryDialog dialog, Button entry, int x)
     {
-        dialog.SetActive(true);
-        var fields = dialog.All<TextField>();
+        dialog.Panel.SetActive(true);
+        var fields = dialog.Fields;
         var texts = EntryText.ToDialog(EntryLabels.From(EntryTexts(entry))).InFieldOrder();
         for (int i = 0; i < texts.Length; i++)
         {
@@ -113,20 +113,20 @@ public sealed partial class GameManager
         SheetUi.AllSpellEntries.ForEach(e => e.Editing = Mod);
     }
 
-    public void CrearAtaque() => Escribir(CanvasCrearAtaque, AttackAt(BotAt));
+    public void CrearAtaque() => Escribir(SheetUi.Dialogs.Attack, AttackAt(BotAt));
 
-    public void CrearSpell() => Escribir(CanvasCrearSpell, SpellAt(BotAt));
+    public void CrearSpell() => Escribir(SheetUi.Dialogs.Spell, SpellAt(BotAt));
 
     /// <summary>Writes the dialog into entry botAt and closes it; edit mode stays on.</summary>
-    private static void Escribir(Panel dialog, Button? entry)
+    private static void Escribir(Sheet.EntryDialog dialog, Button? entry)
     {
         if (entry is not null)
         {
-            var fields = EntryDialogFields.FromFieldOrder([.. dialog.All<TextField>().Select(f => f.Text)]);
+            var fields = EntryDialogFields.FromFieldOrder([.. dialog.Fields.Select(f => f.Text)]);
             var e = EntryText.FromDialog(fields);
             SetEntry(entry, e.Title, e.AttackBonus, e.Dice, e.DamageBonus);
         }
-        dialog.SetActive(false);
+        dialog.Panel.SetActive(false);
     }
 
     public void CancelarNuevoAtaque() => CanvasCrearAtaque.SetActive(false);

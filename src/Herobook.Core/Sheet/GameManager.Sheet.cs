@@ -13,21 +13,21 @@ public sealed partial class GameManager
     private void BindSheet()
     {
         sheetScreens = [.. SheetUi.Screens];
-        OnClick("abrirHabilidades", AbrirHabilidades);
-        OnClick("abrirSkills", AbrirSkills);
-        OnClick("abrirAtaques", AbrirAtaques);
-        OnClick("abrirCantrips", AbrirCantrips);
-        OnClick("abrirEquipos", AbrirEquipos);
-        OnClick("abrirMisc", AbrirMisc);
-        OnClick("abrirNote", AbrirNote);
-        OnClick("abrirDados", AbrirDados);
+        // The tabs in their order: the eight screens, then the room.
+        Action[] opens = [AbrirHabilidades, AbrirSkills, AbrirAtaques, AbrirCantrips, AbrirEquipos, AbrirMisc, AbrirNote, AbrirDados, AbrirChat];
+        for (int i = 0; i < opens.Length; i++)
+        {
+            var open = opens[i];
+            SheetUi.Tabs[i].Tab.Click += _ => open();
+        }
+        var dialogs = SheetUi.Dialogs;
         OnClick("abrirEditarTextoEquipo", AbrirEditarTextoEquipo);
-        OnClick("cerrarEditarTextoEquipo", CerrarEditarTextoEquipo);
+        dialogs.EquipmentEditor.Done.Click += _ => CerrarEditarTextoEquipo();
         OnClick("abrirEditarTextoNote", AbrirEditarTextoNote);
-        OnClick("cerrarEditarTextoNote", CerrarEditarTextoNote);
+        dialogs.NotesEditor.Done.Click += _ => CerrarEditarTextoNote();
         OnClick("abrirEditarTextoMisc20", () => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel));
         OnClick("abrirEditarTextoMisc22", () => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel));
-        OnClick("cerrarEditarTextoMisc", CerrarEditarTextoMisc);
+        dialogs.MiscEditor.Done.Click += _ => CerrarEditarTextoMisc();
         // A tap on a long text opens its editor, as its Edit button does.
         Panel("equipmentBox").Click += _ => AbrirEditarTextoEquipo();
         Panel("traitsBox").Click += _ => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel);
@@ -36,7 +36,7 @@ public sealed partial class GameManager
         Field("characterName").EndEdit += _ => ModificarNomnre();
         // These values read "~" back as a line break, so a typed one is stored as a look-alike.
         foreach (var f in EquipmentFields.Concat(MiscFields)
-            .Concat(new[] { CanvasEditarTextoEquipo, CanvasEditarTextoMisc, CanvasEditarTextoNote }.Select(EditorField)))
+            .Concat(new[] { dialogs.EquipmentEditor, dialogs.MiscEditor, dialogs.NotesEditor }.Select(e => e.Field)))
         {
             f.ReplacesTilde = true;
         }
@@ -225,7 +225,7 @@ public sealed partial class GameManager
     {
         CanvasEditarTextoMisc.SetActive(true);
         EditorField(CanvasEditarTextoMisc).Text = CanvasMisc.All<Label>()[x].Text;
-        Named<Label>("miscEditorTitle").Text = x == SheetCounts.FeaturesTextLabel ? "Features" : "Racial traits";
+        SheetUi.Dialogs.MiscEditor.Title.Text = x == SheetCounts.FeaturesTextLabel ? "Features" : "Racial traits";
         // Kept in a field of the editor's own: shared with the creator's hit points, it once turned into them.
         miscEditorLabel = x;
     }
@@ -238,7 +238,8 @@ public sealed partial class GameManager
         CanvasEditarTextoMisc.SetActive(false);
     }
 
-    private static TextField EditorField(Panel editor) => editor.All<TextField>()[0];
+    private TextField EditorField(Panel editor) =>
+        new[] { SheetUi.Dialogs.EquipmentEditor, SheetUi.Dialogs.MiscEditor, SheetUi.Dialogs.NotesEditor }.First(e => e.Panel == editor).Field;
 
     /// <summary>Writes back whichever long-text editor is open, as its Done button would.</summary>
     private void CloseOpenEditors()

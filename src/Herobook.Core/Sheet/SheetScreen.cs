@@ -40,7 +40,7 @@ public sealed class SheetScreen
         }
         Tabs = tabs;
 
-        SheetDialogsLayout.Build(Panel);
+        Dialogs = SheetDialogsLayout.Build(Panel);
         RollLog = new RollLogScreen(Panel);
 
         Levels = [.. Enumerable.Range(0, SheetCounts.SpellPages).Select(i => Spells.Find<Panel>("canvasLevel" + i)!)];
@@ -96,6 +96,7 @@ public sealed class SheetScreen
 
     public Panel Panel { get; }
     public TopBar TopBar { get; }
+    public SheetDialogs Dialogs { get; }
     public RollLogScreen RollLog { get; }
     public Label Notice { get; }
     public Panel Ability { get; }
