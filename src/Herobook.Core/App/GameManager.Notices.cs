@@ -24,7 +24,7 @@ public sealed partial class GameManager
     /// <summary>The line each kind shows in: the sheet's for rolls, the party view's for the table, the menu's for the theme.</summary>
     private Label NoticeLabel(NoticeKind kind) => kind switch
     {
-        NoticeKind.RollLog => Named<Label>("sheetNotice"),
+        NoticeKind.RollLog => ui.Sheet.Notice,
         NoticeKind.Party or NoticeKind.PartyKeptAside or NoticeKind.PartyFull => ui.Party.Notice,
         _ => ui.Menu.Notice,
     };

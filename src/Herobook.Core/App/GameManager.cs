@@ -48,7 +48,7 @@ public sealed partial class GameManager
         CanvasPersonaje = root.Sheet.Panel;
         CanvasMensaje = root.Sheet.Dialogs.Leave.Panel;
         CanvasHabilidades = root.Sheet.Ability;
-        CanvasGeneral = Panel("canvasGeneral");
+        CanvasGeneral = root.Sheet.General;
         CanvasSkills = root.Sheet.Skills;
         CanvasAtaques = root.Sheet.Attacks;
         CanvasCantrips = root.Sheet.Spells;
@@ -77,8 +77,8 @@ public sealed partial class GameManager
         PadrePersonaje = root.Menu.Entries;
         PadreCrearRaza = Panel("padreCrearRaza");
         PadreCrearClase = Panel("padreCrearClase");
-        ButEngranaje = Named<Button>("modificarAtaque");
-        ButEngHech = Named<Button>("modificarHechizo");
+        ButEngranaje = root.Sheet.AttacksEdit;
+        ButEngHech = root.Sheet.SpellsEdit;
         padreStartHeight = PadrePersonaje.Rect.H;
 
         BindMenu();

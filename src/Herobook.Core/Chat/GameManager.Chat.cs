@@ -15,9 +15,9 @@ public sealed partial class GameManager
 
     partial void BindChat()
     {
-        OnClick("crearSalaChat", CrearSalaChat);
-        OnClick("enviarTexto", EnviarTexto);
-        Named<TextField>("mensajeChat").Entered += _ => EnviarTexto();
+        ui.Sheet.JoinRoom.Click += _ => CrearSalaChat();
+        ui.Sheet.SendLine.Click += _ => EnviarTexto();
+        ui.Sheet.LineField.Entered += _ => EnviarTexto();
         ui.TopBar.Master.Click += _ => AbrirConexionMaster();
         var master = ui.Sheet.Dialogs.Master;
         master.Close.Click += _ => CerrarConexionMaster();
@@ -27,7 +27,7 @@ public sealed partial class GameManager
 
     private TextField RoomNameField => CanvasCrearChat.All<TextField>()[0];
     private TextField MessageField => CanvasChat.All<TextField>()[0];
-    public ChatLog ChatLog => Named<ChatLog>("chatLog");
+    public ChatLog ChatLog => ui.Sheet.RoomLog;
 
     /// <summary>The chat tab: the room-name prompt outside a room, the room as it was left inside one.</summary>
     public void AbrirChat()

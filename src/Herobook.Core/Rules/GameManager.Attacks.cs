@@ -104,8 +104,8 @@ public sealed partial class GameManager
         Mod = !Mod;
         gear.ImageName = Mod ? Salvar : Engranaje;
         // Edit mode shows: the hints say what a tap does now, and every entry looks editable.
-        Named<Label>("attacksHint").Text = Mod ? Sheet.AttacksScreenLayout.EditHint : Sheet.AttacksScreenLayout.RollHint;
-        Named<Label>("spellsHint").Text = Mod ? Sheet.AttacksScreenLayout.EditHint : Sheet.AttacksScreenLayout.RollHint;
+        SheetUi.AttacksHint.Text = Mod ? Sheet.AttacksScreenLayout.EditHint : Sheet.AttacksScreenLayout.RollHint;
+        SheetUi.SpellsHint.Text = Mod ? Sheet.AttacksScreenLayout.EditHint : Sheet.AttacksScreenLayout.RollHint;
         foreach (var e in AttackEntries)
         {
             e.Editing = Mod;

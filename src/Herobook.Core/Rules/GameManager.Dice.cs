@@ -12,16 +12,16 @@ public sealed partial class GameManager
         for (int k = 0; k < 6; k++)
         {
             int ability = k;
-            OnClick("lanzarHab" + k, () => LanzarHab(ability));
+            SheetUi.AbilityRolls[k].Click += _ => LanzarHab(ability);
         }
         foreach (var s in Rules.Skills.All)
         {
             int position = s.Position, ability = s.Ability;
             OnClick(Rules.Skills.RollOperations[ability] + position, () => LanzarSkill(ability, position));
         }
-        OnClick("lanzarDado20", LanzarDado20);
-        OnClick("lanzarIniciativa", LanzarIniciativa);
-        OnClick("lanzarDados", LanzarDados);
+        SheetUi.QuickD20.Click += _ => LanzarDado20();
+        SheetUi.Initiative.Click += _ => LanzarIniciativa();
+        SheetUi.RollDice.Click += _ => LanzarDados();
     }
 
     /// <summary>Ability check and saving throw of ability x with one d20.</summary>
@@ -92,7 +92,7 @@ public sealed partial class GameManager
     /// <summary>The quick d20 says so when it cannot roll, rather than doing nothing.</summary>
     private void D20Hint(bool refused)
     {
-        var hint = Named<Label>("d20Hint");
+        var hint = SheetUi.D20Hint;
         hint.Text = refused ? D20PickOne : D20HintText;
         hint.Style = refused ? Style.Danger : Style.Muted;
     }

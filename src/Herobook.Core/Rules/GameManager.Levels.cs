@@ -10,10 +10,10 @@ public sealed partial class GameManager
     {
         Field("experiencePoints").EndEdit += _ => CalcularLevel();
         Field("level").EndEdit += _ => SiguienteNivel();
-        OnClick("hpSuma", HpSuma);
-        OnClick("hpResta", HpResta);
-        OnClick("lanzamientoMuerte", LanzamientoMuerte);
-        OnClick("inspirationButton", Inspiracion);
+        SheetUi.Heal.Click += _ => HpSuma();
+        SheetUi.Damage.Click += _ => HpResta();
+        SheetUi.DeathSave.Click += _ => LanzamientoMuerte();
+        SheetUi.Inspiration.Click += _ => Inspiracion();
     }
 
     /// <summary>Level from experience, then the next-level experience and proficiency.</summary>
@@ -107,6 +107,6 @@ public sealed partial class GameManager
     public void Inspiracion()
     {
         Insp = !Insp;
-        Named<Button>("inspirationButton").Tint = Insp ? Tint.Green : Tint.White;
+        SheetUi.Inspiration.Tint = Insp ? Tint.Green : Tint.White;
     }
 }

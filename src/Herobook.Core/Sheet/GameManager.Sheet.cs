@@ -21,18 +21,18 @@ public sealed partial class GameManager
             SheetUi.Tabs[i].Tab.Click += _ => open();
         }
         var dialogs = SheetUi.Dialogs;
-        OnClick("abrirEditarTextoEquipo", AbrirEditarTextoEquipo);
+        SheetUi.EditEquipment.Click += _ => AbrirEditarTextoEquipo();
         dialogs.EquipmentEditor.Done.Click += _ => CerrarEditarTextoEquipo();
-        OnClick("abrirEditarTextoNote", AbrirEditarTextoNote);
+        SheetUi.EditNotes.Click += _ => AbrirEditarTextoNote();
         dialogs.NotesEditor.Done.Click += _ => CerrarEditarTextoNote();
-        OnClick("abrirEditarTextoMisc20", () => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel));
-        OnClick("abrirEditarTextoMisc22", () => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel));
+        SheetUi.EditTraits.Click += _ => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel);
+        SheetUi.EditFeatures.Click += _ => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel);
         dialogs.MiscEditor.Done.Click += _ => CerrarEditarTextoMisc();
         // A tap on a long text opens its editor, as its Edit button does.
-        Panel("equipmentBox").Click += _ => AbrirEditarTextoEquipo();
-        Panel("traitsBox").Click += _ => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel);
-        Panel("featuresBox").Click += _ => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel);
-        Panel("notesBox").Click += _ => AbrirEditarTextoNote();
+        SheetUi.EquipmentBox.Click += _ => AbrirEditarTextoEquipo();
+        SheetUi.TraitsBox.Click += _ => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel);
+        SheetUi.FeaturesBox.Click += _ => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel);
+        SheetUi.NotesBox.Click += _ => AbrirEditarTextoNote();
         Field("characterName").EndEdit += _ => ModificarNomnre();
         // These values read "~" back as a line break, so a typed one is stored as a look-alike.
         foreach (var f in EquipmentFields.Concat(MiscFields)
@@ -278,7 +278,7 @@ public sealed partial class GameManager
             sv.ScrollTo(0);
         }
         Insp = false;
-        Named<Button>("inspirationButton").Tint = Tint.White;
+        SheetUi.Inspiration.Tint = Tint.White;
         LabelOf("d20CheckResultLabel").Text = "";
         LabelOf("d20SaveResultLabel").Text = "";
         D20Hint(false);

@@ -83,7 +83,62 @@ public sealed class SheetScreen
         SaveLabels = [.. Abilities.Keys.Select(k => Named<Label>(k + "SaveLabel"))];
         SkillBonusLabels = [.. Rules.Skills.All.Select(s => Named<Label>(s.Key + "BonusLabel"))];
         ProficiencyField = Field("proficiencyBonus");
+
+        // The controls that the rules and the screens' operations are bound to, found once, here.
+        General = Named<Panel>("canvasGeneral");
+        AbilityRolls = [.. Enumerable.Range(0, 6).Select(k => Named<Button>("lanzarHab" + k.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
+        QuickD20 = Named<Button>("lanzarDado20");
+        D20Hint = Named<Label>("d20Hint");
+        Initiative = Named<Button>("lanzarIniciativa");
+        RollDice = Named<Button>("lanzarDados");
+        Heal = Named<Button>("hpSuma");
+        Damage = Named<Button>("hpResta");
+        DeathSave = Named<Button>("lanzamientoMuerte");
+        Inspiration = Named<Button>("inspirationButton");
+        AttacksEdit = Named<Button>("modificarAtaque");
+        SpellsEdit = Named<Button>("modificarHechizo");
+        AttacksHint = Named<Label>("attacksHint");
+        SpellsHint = Named<Label>("spellsHint");
+        EditEquipment = Named<Button>("abrirEditarTextoEquipo");
+        EditNotes = Named<Button>("abrirEditarTextoNote");
+        EditTraits = Named<Button>("abrirEditarTextoMisc20");
+        EditFeatures = Named<Button>("abrirEditarTextoMisc22");
+        EquipmentBox = Named<Panel>("equipmentBox");
+        TraitsBox = Named<Panel>("traitsBox");
+        FeaturesBox = Named<Panel>("featuresBox");
+        NotesBox = Named<Panel>("notesBox");
+        JoinRoom = Named<Button>("crearSalaChat");
+        SendLine = Named<Button>("enviarTexto");
+        LineField = Named<TextField>("mensajeChat");
+        RoomLog = Named<ChatLog>("chatLog");
     }
+
+    public Panel General { get; }
+    public IReadOnlyList<Button> AbilityRolls { get; }
+    public Button QuickD20 { get; }
+    public Label D20Hint { get; }
+    public Button Initiative { get; }
+    public Button RollDice { get; }
+    public Button Heal { get; }
+    public Button Damage { get; }
+    public Button DeathSave { get; }
+    public Button Inspiration { get; }
+    public Button AttacksEdit { get; }
+    public Button SpellsEdit { get; }
+    public Label AttacksHint { get; }
+    public Label SpellsHint { get; }
+    public Button EditEquipment { get; }
+    public Button EditNotes { get; }
+    public Button EditTraits { get; }
+    public Button EditFeatures { get; }
+    public Panel EquipmentBox { get; }
+    public Panel TraitsBox { get; }
+    public Panel FeaturesBox { get; }
+    public Panel NotesBox { get; }
+    public Button JoinRoom { get; }
+    public Button SendLine { get; }
+    public TextField LineField { get; }
+    public ChatLog RoomLog { get; }
 
     /// <summary>The six score fields, in ability order.</summary>
     public IReadOnlyList<TextField> ScoreFields { get; }
@@ -147,22 +202,24 @@ public sealed class SheetScreen
     public Label FeaturesText { get; }
     public Label NotesText { get; }
 
-    private Dictionary<string, Widget>? byName;
+    private Dictionary<string, List<Widget>>? byName;
 
-    /// <summary>A widget of the sheet by its name (the first one, in tree order), for the summary and the rules that
-    /// address fields by the names the sheet gives them.</summary>
+    /// <summary>A widget of the sheet by its name (the first of that kind, in tree order), for the summary and the rules
+    /// that address fields by the names the sheet gives them.</summary>
     public T Named<T>(string name) where T : Widget
     {
         byName ??= Index();
-        return byName.TryGetValue(typeof(T).Name + ":" + name, out var w) ? (T)w : throw new InvalidOperationException($"The sheet has no {typeof(T).Name} named '{name}'.");
+        return byName.TryGetValue(name, out var list) && list.OfType<T>().FirstOrDefault() is { } w
+            ? w
+            : throw new InvalidOperationException($"The sheet has no {typeof(T).Name} named '{name}'.");
     }
 
-    private Dictionary<string, Widget> Index()
+    private Dictionary<string, List<Widget>> Index()
     {
-        var index = new Dictionary<string, Widget>(StringComparer.Ordinal);
+        var index = new Dictionary<string, List<Widget>>(StringComparer.Ordinal);
         foreach (var w in Panel.Descendants().Where(w => w.Name.Length > 0))
         {
-            index.TryAdd(w.GetType().Name + ":" + w.Name, w);
+            (index.TryGetValue(w.Name, out var list) ? list : index[w.Name] = []).Add(w);
         }
         return index;
     }
