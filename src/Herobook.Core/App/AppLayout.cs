@@ -16,7 +16,7 @@ public static class AppLayout
     {
         var root = new AppRoot { Name = "root", Rect = new Rect(0, 0, Width, Height), Style = Style.Screen };
         root.Menu = new MenuScreen(root);
-        HelpLayout.Build(root);
+        root.Help = new HelpScreen(root);
         CreatorLayout.Build(root);
         root.Sheet = new SheetScreen(root);
         root.Party = new PartyScreen(root);
@@ -29,6 +29,7 @@ public static class AppLayout
 public sealed class AppRoot : Panel
 {
     public MenuScreen Menu { get; internal set; } = null!;
+    public HelpScreen Help { get; internal set; } = null!;
     public MessageBox MessageBox { get; internal set; } = null!;
     public PartyScreen Party { get; internal set; } = null!;
     public SheetScreen Sheet { get; internal set; } = null!;

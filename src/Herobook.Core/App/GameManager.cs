@@ -66,11 +66,11 @@ public sealed partial class GameManager
         CanvasChat = root.Sheet.Chat;
         CanvasCrearChat = root.Sheet.ChatPrompt;
         CanvasConectarMaster = dialogs.Master.Panel;
-        CanvasInfo = Panel("canvasInfo");
-        CanvasInfoCrear = Panel("canvasInfoCrear");
-        CanvasInfoAbility = Panel("canvasInfoAbility");
-        CanvasInfoSkill = Panel("canvasInfoSkill");
-        CanvasInfoArmor = Panel("canvasInfoArmor");
+        CanvasInfo = root.Help.Panel;
+        CanvasInfoCrear = root.Help.Pages[0];
+        CanvasInfoAbility = root.Help.Pages[1];
+        CanvasInfoSkill = root.Help.Pages[2];
+        CanvasInfoArmor = root.Help.Pages[3];
         CanvasCreadorPersonaje = Panel("canvasCreadorPersonaje");
 
         BotonPersonaje = root.Menu.EntryTemplate;

@@ -5,8 +5,8 @@ public sealed partial class GameManager
     private void BindHelp()
     {
         ui.Menu.Help.Click += _ => AbrirInfo();
-        OnClick("siguienteInfo", SiguienteInfo);
-        OnClick("atrasInfo", AtrasInfo);
+        ui.Help.Next.Click += _ => SiguienteInfo();
+        ui.Help.Back.Click += _ => AtrasInfo();
     }
 
     public void AbrirInfo()
