@@ -25,8 +25,8 @@ public sealed partial class GameManager
         master.Send.Click += _ => ConectarMaster();
     }
 
-    private TextField RoomNameField => CanvasCrearChat.All<TextField>()[0];
-    private TextField MessageField => CanvasChat.All<TextField>()[0];
+    private TextField RoomNameField => ui.Sheet.RoomName;
+    private TextField MessageField => ui.Sheet.LineField;
     public ChatLog ChatLog => ui.Sheet.RoomLog;
 
     /// <summary>The chat tab: the room-name prompt outside a room, the room as it was left inside one.</summary>
@@ -76,7 +76,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The room panel says under which name this player's lines go out.</summary>
-    private void ShowYou() => CanvasChat.All<Label>()[ChatLayout.YouLabel].Text =
+    private void ShowYou() => ui.Sheet.You.Text =
         Chat.Length > 0 ? "You are " + (NomPersonaje ?? "") : "";
 
     /// <summary>The send button (and Enter in the message field): the field's text goes to the room, then the field empties.</summary>

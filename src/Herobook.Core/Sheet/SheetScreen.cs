@@ -111,7 +111,13 @@ public sealed class SheetScreen
         SendLine = Named<Button>("enviarTexto");
         LineField = Named<TextField>("mensajeChat");
         RoomLog = Named<ChatLog>("chatLog");
+        RoomName = Named<TextField>("nombreSala");
+        You = Named<Label>("chatYou");
     }
+
+    public TextField RoomName { get; }
+    /// <summary>The room's line that says under which name this player speaks.</summary>
+    public Label You { get; }
 
     public Panel General { get; }
     public IReadOnlyList<Button> AbilityRolls { get; }
