@@ -32,8 +32,8 @@ public sealed record EntryRoll(EntryLabels Entry, int AttackBonus, int Count, in
         return true;
     }
 
-    /// <summary>Draws the d20, then the damage dice, and gives the result text.</summary>
-    public string Roll(IRandomSource random)
+    /// <summary>Draws the d20, then the damage dice, and gives the result text with its two totals.</summary>
+    public (string Text, long ToHit, long Damage) Roll(IRandomSource random)
     {
         int d = random.D20();
         bool critical = d == 20;
@@ -43,7 +43,7 @@ public sealed record EntryRoll(EntryLabels Entry, int AttackBonus, int Count, in
         {
             sum += random.Roll(Faces);
         }
-        return Text(d, sum);
+        return (Text(d, sum), (critical ? 20L : d) + AttackBonus, sum + DamageBonus);
     }
 
     /// <summary>The result text for a d20 of d and a dice total of sum.</summary>

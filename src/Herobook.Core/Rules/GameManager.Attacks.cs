@@ -89,7 +89,8 @@ public sealed partial class GameManager
             return;
         }
         BeginRoll(d20: true);
-        string text = FinishRoll(roll.Entry.Title, roll.Roll(random));
+        var made = roll.Roll(random);
+        string text = FinishRoll(roll.Entry.Title, made.Text, RollKind.Attack, [made.ToHit, made.Damage]);
         ShowRoll(text);
         EnviarMensaje(text);
     }

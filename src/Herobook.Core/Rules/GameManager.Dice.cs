@@ -32,7 +32,8 @@ public sealed partial class GameManager
         int m = HabNum[x];
         var box = SaveBox(x);
         long s = box.IsOn ? (long)m + Profi : m;
-        string message = FinishRoll(box.Caption, box.Caption + ":\nBonus: " + RollText.Sum(d, m) + "\nSave: " + RollText.Sum(d, s));
+        string message = FinishRoll(box.Caption, box.Caption + ":\nBonus: " + RollText.Sum(d, m) + "\nSave: " + RollText.Sum(d, s),
+            RollKind.Check, [(long)d + m, d + s]);
         ShowRoll(message);
         EnviarMensaje(message);
     }
@@ -52,12 +53,12 @@ public sealed partial class GameManager
         BeginRoll(d20: true);
         int d = random.D20();
         int m = HabNum[ability];
-        LanzarMensajeskill(box.Caption, RollText.Sum(m, d), RollText.Sum(m + p, d));
+        LanzarMensajeskill(box.Caption, RollText.Sum(m, d), RollText.Sum(m + p, d), [(long)m + d, m + p + d]);
     }
 
-    private void LanzarMensajeskill(string str, string str1, string str2)
+    private void LanzarMensajeskill(string str, string str1, string str2, long[] totals)
     {
-        string message = FinishRoll(str, str + ":\nBonus: " + str1 + "\nSave: " + str2);
+        string message = FinishRoll(str, str + ":\nBonus: " + str1 + "\nSave: " + str2, RollKind.Check, totals);
         ShowRoll(message);
         EnviarMensaje(message);
     }
@@ -80,10 +81,12 @@ public sealed partial class GameManager
         int d = random.D20();
         int m = HabNum[a];
         string check = RollText.Sum(m, d);
-        string save = SaveBox(a).IsOn ? RollText.Sum((long)m + Profi, d) : check;
+        long saveBonus = SaveBox(a).IsOn ? (long)m + Profi : m;
+        string save = SaveBox(a).IsOn ? RollText.Sum(saveBonus, d) : check;
         LabelOf("d20CheckResultLabel").Text = check;
         LabelOf("d20SaveResultLabel").Text = save;
-        EnviarMensaje(FinishRoll(SaveBox(a).Caption, SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save));
+        EnviarMensaje(FinishRoll(SaveBox(a).Caption, SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save,
+            RollKind.Check, [(long)m + d, saveBonus + d]));
     }
 
     public const string D20HintText = "Tick one ability, then roll.";
@@ -106,7 +109,7 @@ public sealed partial class GameManager
         }
         BeginRoll(d20: true);
         int d = random.D20();
-        ShowRoll(FinishRoll("Initiative", "Initiative:\n" + RollText.Sum(d, b)));
+        ShowRoll(FinishRoll("Initiative", "Initiative:\n" + RollText.Sum(d, b), RollKind.Initiative, [(long)d + b]));
     }
 
     /// <summary>The free dice roller: every kind's sum into its label, and the grand total with the bonus.</summary>
@@ -144,7 +147,7 @@ public sealed partial class GameManager
         if (recorder.Faces.Count > 0)
         {
             FinishRoll("Dice", "Dice: " + string.Join(" + ", recorder.Faces.GroupBy(f => f.Faces).Select(g => Numbers.Plain(g.Count()) + "d" + Numbers.Plain(g.Key)))
-                + (bonus != 0 ? " + " + Numbers.Plain(bonus) : "") + " = " + Numbers.Plain(total), d20: false);
+                + (bonus != 0 ? " + " + Numbers.Plain(bonus) : "") + " = " + Numbers.Plain(total), RollKind.Dice, [total], d20: false);
         }
     }
 

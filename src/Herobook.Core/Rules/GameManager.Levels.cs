@@ -87,7 +87,8 @@ public sealed partial class GameManager
     {
         BeginRoll(d20: true);
         int d = random.D20();
-        ShowRoll(FinishRoll("Death saving throw", "Death saving throw: " + Numbers.Plain(d)));
+        // The face is the whole result, shown as the d20; there is no total beside it.
+        ShowRoll(FinishRoll("Death saving throw", "Death saving throw: " + Numbers.Plain(d), RollKind.DeathSave, []));
         string kind = d >= 10 ? "deathSaveSuccess" : "deathSaveFailure";
         CheckBox b1 = Check(kind + "1"), b2 = Check(kind + "2"), b3 = Check(kind + "3");
         if (!b1.IsOn)

@@ -53,7 +53,7 @@ public sealed partial class GameManager
     /// <summary>Ends a roll: the text gains a line with both faces when two d20 were drawn (after the usual text,
     /// so that a peer reading the usual text still reads it), the roll goes into the log, and the switch
     /// returns to normal unless pinned. Returns the text to show and send.</summary>
-    private string FinishRoll(string what, string text, bool d20 = true)
+    private string FinishRoll(string what, string text, RollKind kind, long[] totals, bool d20 = true)
     {
         if (recorder.Pair is { } p)
         {
@@ -61,8 +61,8 @@ public sealed partial class GameManager
                 + Numbers.Plain(p.First) + " and " + Numbers.Plain(p.Second) + ", kept " + Numbers.Plain(p.Kept) + ")";
         }
         int? face = recorder.Pair?.Kept ?? (recorder.Faces.FirstOrDefault(f => f.Faces == 20) is { Faces: 20 } first ? first.Value : null);
-        bool critical = d20 && face == 20 && text.Contains("\nD20 = ", StringComparison.Ordinal);
-        rollLog.Add(new RollRecord(scheduler.Time.GetUtcNow(), "", what, text, [.. recorder.Faces], d20 ? face : null, critical));
+        bool critical = kind == RollKind.Attack && face == 20;
+        rollLog.Add(new RollRecord(scheduler.Time.GetUtcNow(), "", what, text, [.. recorder.Faces], d20 ? face : null, critical, kind, totals));
         SaveRollLog();
         if (d20 && !AdvantagePinned && recorder.Mode != Advantage.Normal)
         {

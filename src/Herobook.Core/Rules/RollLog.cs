@@ -57,18 +57,41 @@ public sealed class RollRecorder(IRandomSource inner) : IRandomSource
     }
 }
 
+/// <summary>What a roll was, as the roll itself says when it is made. Another member's roll is known only by its text.</summary>
+public enum RollKind
+{
+    Room,
+    Check,
+    Attack,
+    Initiative,
+    DeathSave,
+    Dice,
+}
+
 /// <summary>One roll as the log keeps it. Who is empty for this player's own rolls; Faces are the dice drawn
-/// (faces, value), unknown for other members' rolls; D20 is the kept d20 face, if the roll had one.</summary>
-public sealed record RollRecord(DateTimeOffset Time, string Who, string What, string Text, IReadOnlyList<(int Faces, int Value)> Faces, int? D20, bool Critical)
+/// (faces, value), unknown for other members' rolls; D20 is the kept d20 face, if the roll had one. An own roll
+/// carries its kind and its totals (check and save, to hit and damage, or one total) as it made them.</summary>
+public sealed record RollRecord(DateTimeOffset Time, string Who, string What, string Text, IReadOnlyList<(int Faces, int Value)> Faces, int? D20, bool Critical,
+    RollKind Kind = RollKind.Room, IReadOnlyList<long>? Made = null)
 {
     public bool Natural20 => D20 == 20;
     public bool Natural1 => D20 == 1;
 
-    /// <summary>The totals the text states ("= 17"), in order.</summary>
-    /// <summary>A number too big to read (another member's text can say anything) is left out.</summary>
-    public IReadOnlyList<long> Totals => [.. TotalPattern.Matches(Text)
+    /// <summary>The totals: as made for an own roll; for another member's, those its text states ("= 17"), in order,
+    /// leaving out a number too big to read (another member's text can say anything).</summary>
+    public IReadOnlyList<long> Totals => Made ?? [.. TotalPattern.Matches(Text)
         .Select(m => long.TryParse(m.Groups[1].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : (long?)null)
         .OfType<long>()];
+
+    /// <summary>What the totals are, for their captions.</summary>
+    public string[] TotalCaptions => Kind switch
+    {
+        RollKind.Check => ["check", "save"],
+        RollKind.Attack => ["to hit", "damage"],
+        RollKind.Room => Text.Contains("\nD20 = ", StringComparison.Ordinal) || Text.Contains(" D20 = ", StringComparison.Ordinal) ? ["to hit", "damage"]
+            : Text.Contains("Bonus: ", StringComparison.Ordinal) ? ["check", "save"] : ["total"],
+        _ => ["total"],
+    };
 
     private static readonly Regex TotalPattern = new(@"= (-?\d+)", RegexOptions.CultureInvariant);
 }
@@ -102,7 +125,8 @@ public sealed class RollLog
     public IEnumerable<string> Lines() => rolls.Select(r => string.Join('\t',
         r.Time.ToString("o", CultureInfo.InvariantCulture), Escape(r.Who), Escape(r.What), Escape(r.Text),
         string.Join(',', r.Faces.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Faces}:{f.Value}"))),
-        r.D20?.ToString(CultureInfo.InvariantCulture) ?? "", r.Critical ? "1" : "0"));
+        r.D20?.ToString(CultureInfo.InvariantCulture) ?? "", r.Critical ? "1" : "0",
+        r.Kind.ToString(), r.Made is { } made ? string.Join(',', made.Select(t => t.ToString(CultureInfo.InvariantCulture))) : ""));
 
     /// <summary>Reads what Lines wrote; a line that does not read is skipped.</summary>
     public void Load(IEnumerable<string> lines)
@@ -111,9 +135,25 @@ public sealed class RollLog
         foreach (var line in lines)
         {
             var p = line.Split('\t');
-            if (p.Length != 7 || !DateTimeOffset.TryParse(p[0], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time))
+            // Logs written before rolls kept their kind have seven parts; those rolls are read from their text.
+            if (p.Length is not (7 or 9) || !DateTimeOffset.TryParse(p[0], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time))
             {
                 continue;
+            }
+            var kind = RollKind.Room;
+            List<long>? made = null;
+            if (p.Length == 9 && Enum.TryParse(p[7], out RollKind k) && Enum.IsDefined(k))
+            {
+                kind = k;
+                made = [];
+                foreach (var t in p[8].Split(',', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    if (long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v))
+                    {
+                        made.Add(v);
+                    }
+                }
+                made = kind == RollKind.Room ? null : made;
             }
             var faces = new List<(int, int)>();
             foreach (var f in p[4].Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -126,7 +166,7 @@ public sealed class RollLog
                 }
             }
             int? d20 = int.TryParse(p[5], NumberStyles.Integer, CultureInfo.InvariantCulture, out int d) ? d : null;
-            Add(new RollRecord(time, TextLines.Unescape(p[1]), TextLines.Unescape(p[2]), TextLines.Unescape(p[3]), faces, d20, p[6] == "1"));
+            Add(new RollRecord(time, TextLines.Unescape(p[1]), TextLines.Unescape(p[2]), TextLines.Unescape(p[3]), faces, d20, p[6] == "1", kind, made));
         }
     }
 

@@ -47,8 +47,7 @@ public sealed class RollLogScreen
                 row.AddLabel(Numbers.Plain(d), 24, 100, 110, 80, 64, r.Natural1 ? Style.Danger : Style.Big, TextAlign.Center);
             }
             var totals = r.Totals;
-            string[] captions = r.Text.Contains("\nD20 = ", StringComparison.Ordinal) || r.Text.Contains(" D20 = ", StringComparison.Ordinal) ? ["to hit", "damage"]
-                : r.Text.Contains("Bonus: ", StringComparison.Ordinal) ? ["check", "save"] : ["total"];
+            var captions = r.TotalCaptions;
             for (int i = 0; i < Math.Min(totals.Count, 2); i++)
             {
                 row.AddLabel(Numbers.Plain(totals[i]), 150 + i * 200, 70, 190, 80, 64, Style.Big, TextAlign.Center).ShrinkToFit = true;

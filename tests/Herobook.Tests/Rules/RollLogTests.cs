@@ -232,3 +232,24 @@ public class RollLogTests
         Assert.True(app.Get<Panel>("canvasRegistro").ActiveSelf);
     }
 }
+
+public class RollKindTests
+{
+    [Fact]
+    public void AnOwnRoll_KeepsItsKindAndTotalsThroughTheFile_AndAnOlderLineIsReadFromItsText()
+    {
+        var log = new RollLog();
+        var when = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        // A title that reads like another kind of roll must not change what the roll was.
+        log.Add(new RollRecord(when, "", "Bonus: = 99", "Bonus: = 99\nD20 = 14 | 1D8+3 = 7", [(20, 11), (8, 4)], 11, false, RollKind.Attack, [14, 7]));
+        var again = new RollLog();
+        again.Load([.. log.Lines(), "2026-01-01T00:00:00.0000000+00:00\tBrom\tStrength\tStrength: Bonus: 9 + 2 = 11 Save: 9 + 4 = 13\t\t\t0"]);
+
+        var own = again.Rolls[0];
+        Assert.Equal((RollKind.Attack, new long[] { 14, 7 }), (own.Kind, own.Totals.ToArray()));
+        Assert.Equal(["to hit", "damage"], own.TotalCaptions);
+        var older = again.Rolls[1];
+        Assert.Equal((RollKind.Room, new long[] { 11, 13 }), (older.Kind, older.Totals.ToArray()));
+        Assert.Equal(["check", "save"], older.TotalCaptions);
+    }
+}
