@@ -246,10 +246,12 @@ public class RollKindTests
         again.Load([.. log.Lines(), "2026-01-01T00:00:00.0000000+00:00\tBrom\tStrength\tStrength: Bonus: 9 + 2 = 11 Save: 9 + 4 = 13\t\t\t0"]);
 
         var own = again.Rolls[0];
-        Assert.Equal((RollKind.Attack, new long[] { 14, 7 }), (own.Kind, own.Totals.ToArray()));
+        Assert.Equal(RollKind.Attack, own.Kind);
+        Assert.Equal([14, 7], own.Totals);
         Assert.Equal(["to hit", "damage"], own.TotalCaptions);
         var older = again.Rolls[1];
-        Assert.Equal((RollKind.Room, new long[] { 11, 13 }), (older.Kind, older.Totals.ToArray()));
+        Assert.Equal(RollKind.Room, older.Kind);
+        Assert.Equal([11, 13], older.Totals);
         Assert.Equal(["check", "save"], older.TotalCaptions);
     }
 }
