@@ -17,7 +17,7 @@ public static class AppLayout
         var root = new AppRoot { Name = "root", Rect = new Rect(0, 0, Width, Height), Style = Style.Screen };
         root.Menu = new MenuScreen(root);
         root.Help = new HelpScreen(root);
-        CreatorLayout.Build(root);
+        root.Creator = new CreatorScreen(root);
         root.Sheet = new SheetScreen(root);
         root.Party = new PartyScreen(root);
         root.MessageBox = new MessageBox(root);
@@ -30,6 +30,7 @@ public sealed class AppRoot : Panel
 {
     public MenuScreen Menu { get; internal set; } = null!;
     public HelpScreen Help { get; internal set; } = null!;
+    public CreatorScreen Creator { get; internal set; } = null!;
     public MessageBox MessageBox { get; internal set; } = null!;
     public PartyScreen Party { get; internal set; } = null!;
     public SheetScreen Sheet { get; internal set; } = null!;

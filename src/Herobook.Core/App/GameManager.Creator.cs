@@ -17,14 +17,15 @@ public sealed partial class GameManager
     private readonly bool[] classSkills = new bool[18];
     private bool classNameListed;
 
-    public Panel CanvasCreadorSelecionarRaza => Panel("canvasCreadorSelecionarRaza");
-    public Panel CanvasCreadorSelecionarRaza2 => Panel("canvasCreadorSelecionarRaza2");
-    public Panel CanvasCreadorSelecionarClase => Panel("canvasCreadorSelecionarClase");
-    public Panel CanvasCreadorSelecionarClase2 => Panel("canvasCreadorSelecionarClase2");
-    public Panel CanvasCreadorAbillity => Panel("canvasCreadorAbillity");
+    private Creator.CreatorScreen CreatorUi => ui.Creator;
+    public Panel CanvasCreadorSelecionarRaza => CreatorUi.RaceStep;
+    public Panel CanvasCreadorSelecionarRaza2 => CreatorUi.RaceDetail;
+    public Panel CanvasCreadorSelecionarClase => CreatorUi.ClassStep;
+    public Panel CanvasCreadorSelecionarClase2 => CreatorUi.ClassDetail;
+    public Panel CanvasCreadorAbillity => CreatorUi.AbilityStep;
 
-    private Dropdown RaceList => Named<Dropdown>("creadorSeleccionaRaza");
-    private Dropdown ClassList => Named<Dropdown>("creadorSeleccionaClase");
+    private Dropdown RaceList => CreatorUi.RaceList;
+    private Dropdown ClassList => CreatorUi.ClassList;
 
     partial void BindCreator();
 
@@ -38,13 +39,13 @@ public sealed partial class GameManager
 
         ui.Menu.Guided.Click += _ => AbrirCreadorPersonaje();
         RaceList.ValueChanged += _ => CreadorSeleccionaRaza();
-        OnClick("siguienteSelecconRaza1", SiguienteSelecconRaza1);
-        OnClick("siguienteSelecconRaza2", SiguienteSelecconRaza2);
-        OnClick("atrasRaza1", AtrasRaza1);
-        OnClick("atrasRaza2", AtrasRaza2);
+        CreatorUi.RaceNext.Click += _ => SiguienteSelecconRaza1();
+        CreatorUi.RaceDetailNext.Click += _ => SiguienteSelecconRaza2();
+        CreatorUi.RaceBack.Click += _ => AtrasRaza1();
+        CreatorUi.RaceDetailBack.Click += _ => AtrasRaza2();
         foreach (var name in new[] { "habilidad1HalfElf", "habilidad2HalfElf" })
         {
-            var list = Named<Dropdown>(name);
+            var list = CreatorUi.Choice(name);
             list.ValueChanged += _ => RefuseHalfElfCharisma(list);
         }
         BindCreator();
@@ -54,12 +55,12 @@ public sealed partial class GameManager
     {
         for (int i = 0; i < CreatorLayout.StepNames.Length; i++)
         {
-            var panel = Panel("creatorStep" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var panel = CreatorUi.Steps[i];
             panel.Style = i == step ? Style.Card : Style.Default;
             panel.All<Label>()[0].Style = i == step ? Style.Heading : Style.Muted;
         }
-        Named<Label>("creatorTitle").Text = title;
-        Named<Label>("creatorHint").Text = hint;
+        CreatorUi.Title.Text = title;
+        CreatorUi.Hint.Text = hint;
     }
 
     private void ShowRaceList() => ShowStep(0, "Choose a race", "Each race gives ability increases, a speed and traits. Read about one by picking it.");
@@ -181,18 +182,18 @@ public sealed partial class GameManager
             CanvasCreadorSelecionarRaza2.SetActive(false);
             return;
         }
-        Panel(race.Panel).SetActive(true);
+        CreatorUi.PanelOf(race.Panel).SetActive(true);
         ShowStep(0, race.Caption + " choices", "Make this race's choices, then Next.");
     }
 
-    private int Pick(string list) => Named<Dropdown>(list).Value;
+    private int Pick(string list) => CreatorUi.Choice(list).Value;
 
-    private string PickCaption(string list) => Named<Dropdown>(list).Caption;
+    private string PickCaption(string list) => CreatorUi.Choice(list).Caption;
 
     /// <summary>Half-elves already add 2 to Charisma; a +1 there is refused where it is picked.</summary>
     private void RefuseHalfElfCharisma(Dropdown list)
     {
-        var problem = Named<Label>("problemHalfElf");
+        var problem = CreatorUi.HalfElfProblem;
         if (list.Value == 6)
         {
             list.SetValueWithoutNotify(0);
@@ -284,7 +285,7 @@ public sealed partial class GameManager
             _ => [],
         };
 
-        Panel(race.Panel).SetActive(false);
+        CreatorUi.PanelOf(race.Panel).SetActive(false);
         CanvasCreadorSelecionarRaza2.SetActive(false);
         CanvasCreadorSelecionarClase.SetActive(true);
         ShowClassList();
@@ -334,7 +335,7 @@ public sealed partial class GameManager
         CanvasCreadorSelecionarRaza2.SetActive(false);
         foreach (var p in CreatorTables.RacePanels)
         {
-            Panel(p).SetActive(false);
+            CreatorUi.PanelOf(p).SetActive(false);
         }
         ShowRaceList();
     }

@@ -38,14 +38,14 @@ public sealed partial class GameManager
     partial void BindCreator()
     {
         ClassList.ValueChanged += _ => CreadorSeleccionaClase();
-        OnClick("siguienteSeleccionarClase1", SiguienteSeleccionarClase1);
-        OnClick("siguienteSeleccionarClase2", SiguienteSeleccionarClase2);
-        OnClick("atrasClase", AtrasClase);
-        OnClick("atrasClase2", AtrasClase2);
+        CreatorUi.ClassNext.Click += _ => SiguienteSeleccionarClase1();
+        CreatorUi.ClassDetailNext.Click += _ => SiguienteSeleccionarClase2();
+        CreatorUi.ClassBack.Click += _ => AtrasClase();
+        CreatorUi.ClassDetailBack.Click += _ => AtrasClase2();
         for (int i = 0; i < CreatorTables.Classes.Length; i++)
         {
             int x = i;
-            OnClick("lanzarDadoClase" + i.ToString(CultureInfo.InvariantCulture), () => LanzarDadoClase(x));
+            CreatorUi.HitDieRolls[i].Click += _ => LanzarDadoClase(x);
         }
         BindScores();
     }
@@ -53,7 +53,7 @@ public sealed partial class GameManager
     /// <summary>The panel's heading-and-text pairs come from the class's own file, read when the panel first opens.</summary>
     private void FillPairs(CharacterClass c)
     {
-        var labels = Panel(c.Panel).All<Label>();
+        var labels = CreatorUi.PanelOf(c.Panel).All<Label>();
         foreach (var line in ClassLines[c.Key].Where(l => l[0] == 'p'))
         {
             int a = int.Parse(line[1..], CultureInfo.InvariantCulture);
@@ -88,7 +88,7 @@ public sealed partial class GameManager
         {
             CanvasCreadorSelecionarClase.SetActive(false);
             CanvasCreadorSelecionarClase2.SetActive(true);
-            Panel(c.Panel).SetActive(true);
+            CreatorUi.PanelOf(c.Panel).SetActive(true);
             FillPairs(c);
             foreach (var s in c.Saves)
             {
@@ -101,7 +101,7 @@ public sealed partial class GameManager
         ComposeSkills();
     }
 
-    private List<Dropdown> ClassLists(CharacterClass c) => Panel(c.Panel).All<Dropdown>();
+    private List<Dropdown> ClassLists(CharacterClass c) => CreatorUi.PanelOf(c.Panel).All<Dropdown>();
 
     public void SiguienteSeleccionarClase2()
     {
@@ -136,8 +136,8 @@ public sealed partial class GameManager
             traits.Insert(Math.Min(2, traits.Count), ClassList.Caption);
             classNameListed = true;
         }
-        var labels = Panel(c.Panel).All<Label>();
-        var field = Panel(c.Panel).All<TextField>()[0];
+        var labels = CreatorUi.PanelOf(c.Panel).All<Label>();
+        var field = CreatorUi.PanelOf(c.Panel).All<TextField>()[0];
         var lines = ListaCreadorPersonaje2 ??= [];
         foreach (var token in ClassLines[c.Key])
         {
@@ -155,7 +155,7 @@ public sealed partial class GameManager
                     break;
             }
         }
-        Panel(c.Panel).SetActive(false);
+        CreatorUi.PanelOf(c.Panel).SetActive(false);
         ActivarAbilityScore();
     }
 
@@ -175,7 +175,7 @@ public sealed partial class GameManager
         CanvasCreadorSelecionarClase2.SetActive(false);
         foreach (var c in CreatorTables.Classes)
         {
-            Panel(c.Panel).SetActive(false);
+            CreatorUi.PanelOf(c.Panel).SetActive(false);
         }
         ShowClassList();
     }
@@ -184,7 +184,7 @@ public sealed partial class GameManager
     public void LanzarDadoClase(int x)
     {
         var c = CreatorTables.Classes[x];
-        var field = Panel(c.Panel).All<TextField>()[0];
+        var field = CreatorUi.PanelOf(c.Panel).All<TextField>()[0];
         CreadorVida = field.Text.Length == 0 ? c.HitDie : random.Draw(1, c.HitDie + 1);
         field.Text = CreadorVida.ToString(CultureInfo.InvariantCulture);
     }

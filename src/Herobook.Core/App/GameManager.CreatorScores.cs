@@ -13,17 +13,16 @@ public sealed partial class GameManager
 
     private void BindScores()
     {
-        Named<Dropdown>("seleccionarAbilityScore").ValueChanged += _ => SeleccionarAbilityScore();
-        OnClick("lanzarAbilitarManual", LanzarAbilitarManual);
-        OnClick("atrasAbilityScore", AtrasAbilityScore);
-        OnClick("siguienteAbilityScore", SiguienteAbilityScore);
+        CreatorUi.Method.ValueChanged += _ => SeleccionarAbilityScore();
+        CreatorUi.RollScores.Click += _ => LanzarAbilitarManual();
+        CreatorUi.AbilityBack.Click += _ => AtrasAbilityScore();
+        CreatorUi.Finish.Click += _ => SiguienteAbilityScore();
         for (int k = 0; k < 6; k++)
         {
             int x = k;
-            string n = k.ToString(CultureInfo.InvariantCulture);
-            Named<Dropdown>("seleccionarStandarArray" + n).ValueChanged += _ => SeleccionarStandarArray(x);
-            Named<Dropdown>("seleccionarManual" + n).ValueChanged += _ => SeleccionarManual(x);
-            Named<Dropdown>("seleccionarPagoPuntos" + n).ValueChanged += _ => SeleccionarPagoPuntos(x);
+            CreatorUi.ValueList("seleccionarStandarArray", k).ValueChanged += _ => SeleccionarStandarArray(x);
+            CreatorUi.ValueList("seleccionarManual", k).ValueChanged += _ => SeleccionarManual(x);
+            CreatorUi.ValueList("seleccionarPagoPuntos", k).ValueChanged += _ => SeleccionarPagoPuntos(x);
         }
     }
 
@@ -39,11 +38,11 @@ public sealed partial class GameManager
         ShowStep(2, "Set your ability scores", "Pick a method, then a value for each ability. The racial increase is added for you.");
     }
 
-    private Panel Method(string name) => Panel(name);
+    private Panel Method(string name) => CreatorUi.PanelOf(name);
 
-    private Label Row(string panel, string part, int k) => Named<Label>(panel + part + k.ToString(CultureInfo.InvariantCulture));
+    private Label Row(string panel, string part, int k) => CreatorUi.Cell(panel, part, k);
 
-    private Dropdown ValueList(string prefix, int k) => Named<Dropdown>(prefix + k.ToString(CultureInfo.InvariantCulture));
+    private Dropdown ValueList(string prefix, int k) => CreatorUi.ValueList(prefix, k);
 
     private void ShowRow(string panel, int k, string chosen, string total, string mod)
     {
@@ -55,7 +54,7 @@ public sealed partial class GameManager
 
     public void SeleccionarAbilityScore()
     {
-        int method = Named<Dropdown>("seleccionarAbilityScore").Value;
+        int method = CreatorUi.Method.Value;
         string[] panels = [CreatorLayout.StandardPanel, CreatorLayout.RollPanel, CreatorLayout.BuyPanel];
         for (int i = 0; i < panels.Length; i++)
         {
@@ -74,7 +73,7 @@ public sealed partial class GameManager
                     list.SetOptions([]);
                     list.Interactable = false;
                     ShowRow(CreatorLayout.RollPanel, k, Dash, Dash, Dash);
-                    Named<Label>("rolled" + k.ToString(CultureInfo.InvariantCulture)).Text = Dash;
+                    CreatorUi.Rolled[k].Text = Dash;
                     break;
                 case 3:
                     ValueList("seleccionarPagoPuntos", k).SetValueWithoutNotify(0);
@@ -129,7 +128,7 @@ public sealed partial class GameManager
             var dice = Enumerable.Range(0, 4).Select(_ => random.Draw(1, 7)).ToList();
             int v = dice.Sum() - dice.Min();
             values.Add(Plain(v));
-            Named<Label>("rolled" + k.ToString(CultureInfo.InvariantCulture)).Text = Plain(v);
+            CreatorUi.Rolled[k].Text = Plain(v);
         }
         for (int k = 0; k < 6; k++)
         {
@@ -147,7 +146,7 @@ public sealed partial class GameManager
         {
             left -= CreatorTables.PointBuyCost[Math.Clamp(ValueList("seleccionarPagoPuntos", k).Value, 0, 7)];
         }
-        Named<Label>("puntosRestantes").Text = Plain(left);
+        CreatorUi.PointsLeft.Text = Plain(left);
     }
 
     public void AtrasAbilityScore()

@@ -71,12 +71,12 @@ public sealed partial class GameManager
         CanvasInfoAbility = root.Help.Pages[1];
         CanvasInfoSkill = root.Help.Pages[2];
         CanvasInfoArmor = root.Help.Pages[3];
-        CanvasCreadorPersonaje = Panel("canvasCreadorPersonaje");
+        CanvasCreadorPersonaje = root.Creator.Frame;
 
         BotonPersonaje = root.Menu.EntryTemplate;
         PadrePersonaje = root.Menu.Entries;
-        PadreCrearRaza = Panel("padreCrearRaza");
-        PadreCrearClase = Panel("padreCrearClase");
+        PadreCrearRaza = root.Creator.PanelOf("padreCrearRaza");
+        PadreCrearClase = root.Creator.PanelOf("padreCrearClase");
         ButEngranaje = root.Sheet.AttacksEdit;
         ButEngHech = root.Sheet.SpellsEdit;
         padreStartHeight = PadrePersonaje.Rect.H;
