@@ -181,18 +181,18 @@ public sealed partial class GameManager
         var totals = TotalAbilityScoreCreador ?? [10, 10, 10, 10, 10, 10];
         string Entry(int i) => i < traits.Count ? traits[i] : "";
         // The name typed for the character is the sheet's name too.
-        Field("characterName").Text = NombreArchivo ?? "";
-        Field("characterClass").Text = Entry(2);
-        Field("race").Text = Entry(0);
-        Field("speed").Text = Entry(1);
+        SheetUi.CharacterName.Text = NombreArchivo ?? "";
+        SheetUi.CharacterClass.Text = Entry(2);
+        SheetUi.Race.Text = Entry(0);
+        SheetUi.Speed.Text = Entry(1);
         string hp = Plain(FirstLevelHitPoints(totals[2]));
-        Field("hitPointMaximum").Text = hp;
-        Field("currentHitPoints").Text = hp;
-        Field("proficiencyBonus").Text = "2";
-        Field("initiativeBonus").Text = Plain(Modificador(totals[1]));
+        SheetUi.HitPointMaximum.Text = hp;
+        SheetUi.CurrentHitPoints.Text = hp;
+        SheetUi.ProficiencyField.Text = "2";
+        SheetUi.InitiativeBonus.Text = Plain(Modificador(totals[1]));
         for (int k = 0; k < 6; k++)
         {
-            Field(Abilities.Keys[k] + "Score").Text = Plain(totals[k]);
+            SheetUi.ScoreFields[k].Text = Plain(totals[k]);
         }
         InputField1();
         InputField2();

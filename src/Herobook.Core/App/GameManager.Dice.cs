@@ -17,7 +17,7 @@ public sealed partial class GameManager
         foreach (var s in Rules.Skills.All)
         {
             int position = s.Position, ability = s.Ability;
-            OnClick(Rules.Skills.RollOperations[ability] + position, () => LanzarSkill(ability, position));
+            SheetUi.SkillRolls[position].Click += _ => LanzarSkill(ability, position);
         }
         SheetUi.QuickD20.Click += _ => LanzarDado20();
         SheetUi.Initiative.Click += _ => LanzarIniciativa();
@@ -83,8 +83,8 @@ public sealed partial class GameManager
         string check = RollText.Sum(m, d);
         long saveBonus = SaveBox(a).IsOn ? (long)m + Profi : m;
         string save = SaveBox(a).IsOn ? RollText.Sum(saveBonus, d) : check;
-        LabelOf("d20CheckResultLabel").Text = check;
-        LabelOf("d20SaveResultLabel").Text = save;
+        SheetUi.D20CheckResult.Text = check;
+        SheetUi.D20SaveResult.Text = save;
         EnviarMensaje(FinishRoll(SaveBox(a).Caption, SaveBox(a).Caption + ": Bonus: " + check + " | Save: " + save,
             RollKind.Check, [(long)m + d, saveBonus + d]));
     }
@@ -103,7 +103,7 @@ public sealed partial class GameManager
     /// <summary>Initiative: shown in the message box only, never sent to the room.</summary>
     public void LanzarIniciativa()
     {
-        if (!Numbers.TryParseOrZero(Field("initiativeBonus").Text, out int b))
+        if (!Numbers.TryParseOrZero(SheetUi.InitiativeBonus.Text, out int b))
         {
             return;
         }
@@ -119,14 +119,14 @@ public sealed partial class GameManager
         var counts = new int[kinds];
         for (int i = 0; i < kinds; i++)
         {
-            if (!ReadDiceField("d" + Numbers.Plain(DiceScreenLayout.Kinds[i]) + "Count", DiceLimits.MaxCount, out counts[i]))
+            if (!ReadDiceField(SheetUi.DiceCounts[i], DiceLimits.MaxCount, out counts[i]))
             {
                 return;
             }
         }
-        if (!ReadDiceField("diceBonus", int.MaxValue, out int bonus)
-            || !ReadDiceField("customDieCount", DiceLimits.MaxCount, out int customCount)
-            || !ReadDiceField("customDieFaces", DiceLimits.MaxFaces, out int customFaces)
+        if (!ReadDiceField(SheetUi.DiceBonus, int.MaxValue, out int bonus)
+            || !ReadDiceField(SheetUi.CustomDieCount, DiceLimits.MaxCount, out int customCount)
+            || !ReadDiceField(SheetUi.CustomDieFaces, DiceLimits.MaxFaces, out int customFaces)
             || customFaces < 0)
         {
             return;
@@ -137,13 +137,13 @@ public sealed partial class GameManager
         for (int i = 0; i < kinds; i++)
         {
             long sum = RollSum(counts[i], DiceScreenLayout.Kinds[i]);
-            LabelOf("d" + Numbers.Plain(DiceScreenLayout.Kinds[i]) + "Total").Text = Numbers.Plain(sum);
+            SheetUi.DiceTotals[i].Text = Numbers.Plain(sum);
             total += sum;
         }
         long custom = RollSum(customCount, customFaces);
-        LabelOf("customDieTotal").Text = Numbers.Plain(custom);
+        SheetUi.CustomDieTotal.Text = Numbers.Plain(custom);
         total += custom;
-        LabelOf("diceGrandTotal").Text = Numbers.Plain(total);
+        SheetUi.DiceGrandTotal.Text = Numbers.Plain(total);
         if (recorder.Faces.Count > 0)
         {
             FinishRoll("Dice", "Dice: " + string.Join(" + ", recorder.Faces.GroupBy(f => f.Faces).Select(g => Numbers.Plain(g.Count()) + "d" + Numbers.Plain(g.Key)))
@@ -152,8 +152,8 @@ public sealed partial class GameManager
     }
 
     /// <summary>Reads a dice-screen field (empty counts as 0); a count past the field's bound is refused like a non-number.</summary>
-    private bool ReadDiceField(string name, int max, out int value) =>
-        Numbers.TryParseOrZero(Field(name).Text, out value) && value <= max;
+    private static bool ReadDiceField(TextField field, int max, out int value) =>
+        Numbers.TryParseOrZero(field.Text, out value) && value <= max;
 
     /// <summary>Sum of count dice of the given faces; a count below 1 rolls nothing.</summary>
     private long RollSum(int count, int faces)

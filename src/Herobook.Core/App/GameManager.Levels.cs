@@ -8,8 +8,8 @@ public sealed partial class GameManager
 {
     partial void BindLevels()
     {
-        Field("experiencePoints").EndEdit += _ => CalcularLevel();
-        Field("level").EndEdit += _ => SiguienteNivel();
+        SheetUi.Experience.EndEdit += _ => CalcularLevel();
+        SheetUi.Level.EndEdit += _ => SiguienteNivel();
         SheetUi.Heal.Click += _ => HpSuma();
         SheetUi.Damage.Click += _ => HpResta();
         SheetUi.DeathSave.Click += _ => LanzamientoMuerte();
@@ -19,19 +19,19 @@ public sealed partial class GameManager
     /// <summary>Level from experience, then the next-level experience and proficiency.</summary>
     public void CalcularLevel()
     {
-        if (!Numbers.TryParse(Field("experiencePoints").Text, out int xp))
+        if (!Numbers.TryParse(SheetUi.Experience.Text, out int xp))
         {
             return;
         }
-        Field("level").Text = Numbers.Plain(Experience.LevelFor(xp));
+        SheetUi.Level.Text = Numbers.Plain(Experience.LevelFor(xp));
         SiguienteNivel();
     }
 
     public void SiguienteNivel()
     {
-        if (Experience.NextLevelText(Field("level").Text) is { } next)
+        if (Experience.NextLevelText(SheetUi.Level.Text) is { } next)
         {
-            Field("nextLevelExperience").Text = next;
+            SheetUi.NextLevelExperience.Text = next;
         }
         CalcularProficiency();
     }
@@ -40,9 +40,9 @@ public sealed partial class GameManager
     {
         amount = 0;
         current = 0;
-        return Numbers.TryParse(Field("hitPointMaximum").Text, out maximum)
-            && Numbers.TryParse(Field("currentHitPoints").Text, out current)
-            && Numbers.TryParseOrZero(Field("hitPointChange").Text, out amount);
+        return Numbers.TryParse(SheetUi.HitPointMaximum.Text, out maximum)
+            && Numbers.TryParse(SheetUi.CurrentHitPoints.Text, out current)
+            && Numbers.TryParseOrZero(SheetUi.HitPointChange.Text, out amount);
     }
 
     /// <summary>Heal: up to the maximum; a negative amount lowers the hit points. A result past 32 bits changes nothing.</summary>
@@ -57,8 +57,8 @@ public sealed partial class GameManager
         {
             return;
         }
-        Field("currentHitPoints").Text = Numbers.Plain(healed);
-        Field("hitPointChange").Text = "";
+        SheetUi.CurrentHitPoints.Text = Numbers.Plain(healed);
+        SheetUi.HitPointChange.Text = "";
     }
 
     /// <summary>Damage: not below 0; an amount of one and a half times the maximum or more is instant death.
@@ -74,8 +74,8 @@ public sealed partial class GameManager
         {
             return;
         }
-        Field("currentHitPoints").Text = Numbers.Plain(left);
-        Field("hitPointChange").Text = "";
+        SheetUi.CurrentHitPoints.Text = Numbers.Plain(left);
+        SheetUi.HitPointChange.Text = "";
         if (maximum * 1.5 <= amount)
         {
             MostrarMensaje("Instant Death");
@@ -89,8 +89,8 @@ public sealed partial class GameManager
         int d = random.D20();
         // The face is the whole result, shown as the d20; there is no total beside it.
         ShowRoll(FinishRoll("Death saving throw", "Death saving throw: " + Numbers.Plain(d), RollKind.DeathSave, []));
-        string kind = d >= 10 ? "deathSaveSuccess" : "deathSaveFailure";
-        CheckBox b1 = Check(kind + "1"), b2 = Check(kind + "2"), b3 = Check(kind + "3");
+        var boxes = d >= 10 ? SheetUi.DeathSuccesses : SheetUi.DeathFailures;
+        CheckBox b1 = boxes[0], b2 = boxes[1], b3 = boxes[2];
         if (!b1.IsOn)
         {
             b1.IsOn = true;

@@ -18,8 +18,6 @@ public sealed partial class GameManager
         BotonPersonaje.Click += b => Herobook.App.AbrirPersonaje.AbrirPersoanje(b, this);
     }
 
-    private void OnClick(string name, Action action) => Named<Button>(name).Click += _ => action();
-
     /// <summary>Rebuilds the main-menu entries from listaPersonajes, then hides the main menu.</summary>
     public void CrearBotonesMenuPrincipal()
     {

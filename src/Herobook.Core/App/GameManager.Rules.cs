@@ -12,7 +12,7 @@ public sealed partial class GameManager
         for (int k = 0; k < 6; k++)
         {
             int ability = k;
-            Field(ScoreFields[k]).EndEdit += _ => ScoreChanged(ability);
+            SheetUi.ScoreFields[k].EndEdit += _ => ScoreChanged(ability);
             SaveBox(k).ValueChanged += _ => SaveToggled(ability);
         }
         foreach (var s in Rules.Skills.All)
@@ -20,7 +20,7 @@ public sealed partial class GameManager
             int ability = s.Ability;
             SkillChecks[s.Position].ValueChanged += _ => ToggleSkill(ability);
         }
-        Field("proficiencyBonus").EndEdit += _ => InputFieldProfi();
+        SheetUi.ProficiencyField.EndEdit += _ => InputFieldProfi();
     }
 
     private CheckBox SaveBox(int ability) => AbilityChecks[ability];
@@ -119,11 +119,11 @@ public sealed partial class GameManager
     /// update every proficient save and skill, as an edit of the field would.</summary>
     public void CalcularProficiency()
     {
-        if (Proficiency.ForLevelText(Field("level").Text) is not { } bonus)
+        if (Proficiency.ForLevelText(SheetUi.Level.Text) is not { } bonus)
         {
             return;
         }
-        Field("proficiencyBonus").Text = bonus;
+        SheetUi.ProficiencyField.Text = bonus;
         InputFieldProfi();
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class GameManager
         SheetUi.TraitsBox.Click += _ => AbrirEditarTextoMisc(SheetCounts.TraitsTextLabel);
         SheetUi.FeaturesBox.Click += _ => AbrirEditarTextoMisc(SheetCounts.FeaturesTextLabel);
         SheetUi.NotesBox.Click += _ => AbrirEditarTextoNote();
-        Field("characterName").EndEdit += _ => ModificarNomnre();
+        SheetUi.CharacterName.EndEdit += _ => ModificarNomnre();
         // These values read "~" back as a line break, so a typed one is stored as a look-alike.
         foreach (var f in EquipmentFields.Concat(MiscFields)
             .Concat(new[] { dialogs.EquipmentEditor, dialogs.MiscEditor, dialogs.NotesEditor }.Select(e => e.Field)))
@@ -279,8 +279,8 @@ public sealed partial class GameManager
         }
         Insp = false;
         SheetUi.Inspiration.Tint = Tint.White;
-        LabelOf("d20CheckResultLabel").Text = "";
-        LabelOf("d20SaveResultLabel").Text = "";
+        SheetUi.D20CheckResult.Text = "";
+        SheetUi.D20SaveResult.Text = "";
         D20Hint(false);
         diceFields ??= CanvasDados.All<TextField>();
         diceTotals ??= [.. CanvasDados.All<Label>().Where(l => l.Name.EndsWith("Total", StringComparison.Ordinal))];

@@ -205,7 +205,6 @@ public sealed partial class GameManager
             ? w
             : throw new InvalidOperationException($"No {typeof(T).Name} named '{name}'.");
 
-    private Panel Panel(string name) => Named<Panel>(name);
 
     /// <summary>Start-up, in order: messaging client, state, character list and menu, spell field fitting, main menu.</summary>
     public void Start()

@@ -88,6 +88,7 @@ public sealed class SheetScreen
         General = Named<Panel>("canvasGeneral");
         AbilityRolls = [.. Enumerable.Range(0, 6).Select(k => Named<Button>("lanzarHab" + k.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
         QuickD20 = Named<Button>("lanzarDado20");
+        SkillRolls = [.. Rules.Skills.All.Select(s => Named<Button>(Rules.Skills.RollOperations[s.Ability] + s.Position.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
         D20Hint = Named<Label>("d20Hint");
         Initiative = Named<Button>("lanzarIniciativa");
         RollDice = Named<Button>("lanzarDados");
@@ -112,16 +113,63 @@ public sealed class SheetScreen
         LineField = Named<TextField>("mensajeChat");
         RoomLog = Named<ChatLog>("chatLog");
         RoomName = Named<TextField>("nombreSala");
+        CharacterName = Field("characterName");
+        Level = Field("level");
+        CharacterClass = Field("characterClass");
+        Race = Field("race");
+        Experience = Field("experiencePoints");
+        NextLevelExperience = Field("nextLevelExperience");
+        HitPointMaximum = Field("hitPointMaximum");
+        CurrentHitPoints = Field("currentHitPoints");
+        HitPointChange = Field("hitPointChange");
+        InitiativeBonus = Field("initiativeBonus");
+        Speed = Field("speed");
+        D20CheckResult = Named<Label>("d20CheckResultLabel");
+        D20SaveResult = Named<Label>("d20SaveResultLabel");
+        DeathSuccesses = [.. Enumerable.Range(1, 3).Select(i => Named<CheckBox>("deathSaveSuccess" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
+        DeathFailures = [.. Enumerable.Range(1, 3).Select(i => Named<CheckBox>("deathSaveFailure" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
+        DiceCounts = [.. DiceScreenLayout.Kinds.Select(k => Field("d" + k.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Count"))];
+        DiceTotals = [.. DiceScreenLayout.Kinds.Select(k => Named<Label>("d" + k.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Total"))];
+        DiceBonus = Field("diceBonus");
+        CustomDieCount = Field("customDieCount");
+        CustomDieFaces = Field("customDieFaces");
+        CustomDieTotal = Named<Label>("customDieTotal");
+        DiceGrandTotal = Named<Label>("diceGrandTotal");
         You = Named<Label>("chatYou");
     }
 
     public TextField RoomName { get; }
+    public TextField CharacterName { get; }
+    public TextField Level { get; }
+    public TextField CharacterClass { get; }
+    public TextField Race { get; }
+    public TextField Experience { get; }
+    public TextField NextLevelExperience { get; }
+    public TextField HitPointMaximum { get; }
+    public TextField CurrentHitPoints { get; }
+    public TextField HitPointChange { get; }
+    public TextField InitiativeBonus { get; }
+    public TextField Speed { get; }
+    public Label D20CheckResult { get; }
+    public Label D20SaveResult { get; }
+    public IReadOnlyList<CheckBox> DeathSuccesses { get; }
+    public IReadOnlyList<CheckBox> DeathFailures { get; }
+    /// <summary>The dice screen: a count field and a total label per kind of die (DiceScreenLayout.Kinds), then the rest.</summary>
+    public IReadOnlyList<TextField> DiceCounts { get; }
+    public IReadOnlyList<Label> DiceTotals { get; }
+    public TextField DiceBonus { get; }
+    public TextField CustomDieCount { get; }
+    public TextField CustomDieFaces { get; }
+    public Label CustomDieTotal { get; }
+    public Label DiceGrandTotal { get; }
     /// <summary>The room's line that says under which name this player speaks.</summary>
     public Label You { get; }
 
     public Panel General { get; }
     public IReadOnlyList<Button> AbilityRolls { get; }
     public Button QuickD20 { get; }
+    /// <summary>Each skill's roll button, in skill order.</summary>
+    public IReadOnlyList<Button> SkillRolls { get; }
     public Label D20Hint { get; }
     public Button Initiative { get; }
     public Button RollDice { get; }
