@@ -42,8 +42,16 @@ public sealed partial class GameManager
             return;
         }
         // Fields that the file does not hold show the blank sheet's values, never the previous character's,
-        // and so do derived values that the file's own text cannot give (a score that is no number).
-        LimpiarPersonaje();
+        // and so do derived values that the file's own text cannot give (a score that is no number). A whole file in
+        // the current layout holds every saved value, so only the rest is reset.
+        if (CharacterFile.LayoutOf(lines) == CharacterFile.Current && lines.Count >= CharacterFile.LineCount(SheetUi))
+        {
+            ResetForFullFile();
+        }
+        else
+        {
+            LimpiarPersonaje();
+        }
         switch (CharacterFile.LayoutOf(lines))
         {
             case CharacterFile.Current:

@@ -144,6 +144,35 @@ public sealed partial class GameManager
         // What the blank sheet shows and what it rolls must agree: no modifier or proficiency of the
         // previous character may survive into it.
         RecomputeDerived();
+        // The blank sheet's derived values come from the placeholders, which never change: kept for the next load.
+        blankDerived ??= new BlankDerived([.. HabNum], Profi, [.. SheetUi.ModifierLabels.Concat(SheetUi.SaveLabels).Concat(SheetUi.SkillBonusLabels).Select(l => l.Text)]);
+    }
+
+    private sealed record BlankDerived(int[] HabNum, int Profi, string[] Labels);
+
+    private BlankDerived? blankDerived;
+
+    /// <summary>The state that a reset leaves, for a file that then fills every saved value itself: only what the
+    /// file does not hold (the notes screen's fields, the derived values) is set, not the 786 values it will write.</summary>
+    private void ResetForFullFile()
+    {
+        if (blankDerived is not { } blank)
+        {
+            LimpiarPersonaje();
+            return;
+        }
+        foreach (var f in NotesFields)
+        {
+            f.Text = "";
+        }
+        Array.Copy(blank.HabNum, HabNum, 6);
+        Profi = blank.Profi;
+        int i = 0;
+        foreach (var l in SheetUi.ModifierLabels.Concat(SheetUi.SaveLabels).Concat(SheetUi.SkillBonusLabels))
+        {
+            l.Text = blank.Labels[i++];
+        }
+        SheetUi.ShowSpellPage(0);
     }
 
     /// <summary>Every saved value back to the blank sheet's, with no handler run; the caller recomputes once.</summary>

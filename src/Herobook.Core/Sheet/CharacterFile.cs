@@ -56,6 +56,11 @@ public static class CharacterFile
         }
     }
 
+    /// <summary>How many lines the current layout writes for this sheet.</summary>
+    public static int LineCount(SheetScreen sheet) => 1 + sheet.AbilityFields.Count + sheet.AbilityChecks.Count + sheet.SkillChecks.Count
+        + SheetCounts.EntryLabels * (sheet.AttackEntries.Count + sheet.AllSpellEntries.Count) + sheet.AllSpellPageFields.Count
+        + sheet.AllSpellMarks.Count + sheet.EquipmentFields.Count + 3 + sheet.MiscFields.Count + 1;
+
     /// <summary>Which layout a file has, by its first line.</summary>
     public static string LayoutOf(IReadOnlyList<string> lines) =>
         lines.Count > 0 && lines[0] is Current or Earlier ? lines[0] : "";

@@ -566,3 +566,43 @@ public class WhatASaveLeavesTests
         Assert.True(File.Exists(Path.Combine(app.Dir, "Aria.txt")));
     }
 }
+
+public class FullFileLoadTests
+{
+    [Fact]
+    public void AWholeFileThatSkipsMostOfTheReset_StillShowsNothingOfThePreviousCharacter()
+    {
+        using var app = new TestApp(["Strong", "Odd"]);
+        Library.Open(app, 0);
+        app.Type("strengthScore", "18");
+        app.Type("proficiencyBonus", "4");
+        app.Check("athleticsProficient").IsOn = true;
+        app.Gm.NotesFields.ForEach(f => f.Text = "old");
+        var full = Herobook.Sheet.CharacterFile.Write(app.Gm.Ui.Sheet);
+        Assert.Equal(full.Count, Herobook.Sheet.CharacterFile.LineCount(app.Gm.Ui.Sheet));
+        app.Click("atras");
+        app.Click("confirmarAtras");
+
+        // A whole file whose numbers do not read: the derived values are the blank sheet's, not Strong's.
+        var odd = full.ToList();
+        int score = 1 + app.Gm.AbilityFields.FindIndex(f => f.Name == "strengthScore");
+        int prof = 1 + app.Gm.AbilityFields.FindIndex(f => f.Name == "proficiencyBonus");
+        odd[score] = "strong";
+        odd[prof] = "lots";
+        File.WriteAllLines(Path.Combine(app.Dir, "Odd.txt"), odd);
+        Library.Open(app, 1);
+
+        Assert.Equal("strong", app.Gm.Field("strengthScore").Text);
+        Assert.Equal("+0", app.Text("strengthModifierLabel"));
+        Assert.Equal(0, app.Gm.HabNum[0]);
+        Assert.All(app.Gm.NotesFields, f => Assert.Equal("", f.Text));
+
+        // The same file opened by an app that never had a character open takes the full reset: nothing differs.
+        using var fresh = new TestApp(dir: app.Dir);
+        Library.Open(fresh, 1);
+        static string[] Derived(TestApp a) => [.. a.Gm.Ui.Sheet.ModifierLabels.Concat(a.Gm.Ui.Sheet.SaveLabels).Concat(a.Gm.Ui.Sheet.SkillBonusLabels).Select(l => l.Text)];
+        Assert.Equal(Derived(fresh), Derived(app));
+        Assert.Equal((fresh.Gm.Profi, fresh.Gm.HabNum), (app.Gm.Profi, app.Gm.HabNum), EqualityComparer<(int, int[])>.Create((x, y) => x.Item1 == y.Item1 && x.Item2.SequenceEqual(y.Item2)));
+        Assert.Equal(Herobook.Sheet.CharacterFile.Write(fresh.Gm.Ui.Sheet), Herobook.Sheet.CharacterFile.Write(app.Gm.Ui.Sheet));
+    }
+}
