@@ -86,13 +86,32 @@ public sealed partial class GameManager
     /// <summary>Rebuilds every derived value from the fields, as a load does: the six scores, then proficiency.</summary>
     public void RecomputeDerived()
     {
-        InputField1();
-        InputField2();
-        InputField3();
-        InputField4();
-        InputField5();
-        InputField6();
-        InputFieldProfi();
+        // The same result as inputField1 to inputField6 and then inputFieldProfi, each label written once: a score
+        // that is no number keeps its modifier, and a proficiency that is no number leaves the saves and skills of
+        // those abilities as they were.
+        Span<bool> read = stackalloc bool[6];
+        for (int k = 0; k < 6; k++)
+        {
+            if (Numbers.TryParse(SheetUi.ScoreFields[k].Text, out int score))
+            {
+                read[k] = true;
+                HabNum[k] = Modificador(score);
+                SheetUi.ModifierLabels[k].Text = BonusText.Signed(HabNum[k]);
+            }
+        }
+        bool proficiency = Numbers.TryParse(SheetUi.ProficiencyField.Text, out int p);
+        if (proficiency)
+        {
+            Profi = p;
+        }
+        for (int k = 0; k < 6; k++)
+        {
+            if (proficiency || read[k])
+            {
+                WriteSave(k);
+                ToggleSkill(k);
+            }
+        }
     }
 
     public void InputFieldProfi()
