@@ -71,7 +71,8 @@ public sealed partial class GameManager
     public CheckBox Check(string name) => SheetWidget<CheckBox>(name);
 
     // The sheet's widgets never change, so they are found through the tree's name index.
-    private T SheetWidget<T>(string name) where T : Widget => Named<T>(name);
+    // For tests and scripts that address a field by its name; the app's own code holds references.
+    private T SheetWidget<T>(string name) where T : Widget => ui.Widget<T>(name);
 
     /// <summary>The spell page shown now (0 when none is).</summary>
     public int ShownSpellPage => SheetUi.ShownSpellPage;

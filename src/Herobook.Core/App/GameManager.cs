@@ -25,13 +25,6 @@ public sealed partial class GameManager
         Root = root;
         ui = root;
         Navigator = new Navigator(root);
-        foreach (var w in root.Descendants())
-        {
-            if (w.Name.Length > 0)
-            {
-                (byName.TryGetValue(w.Name, out var list) ? list : byName[w.Name] = []).Add(w);
-            }
-        }
         this.folder = folder;
         // Every draw of the sheet's rolls passes the recorder, which keeps the faces for the roll log.
         this.random = recorder = new Rules.RollRecorder(random);
@@ -197,13 +190,6 @@ public sealed partial class GameManager
     /// <summary>Raised by salir: the host ends the application.</summary>
     public event Action? QuitRequested;
 
-    private readonly Dictionary<string, List<Widget>> byName = new(StringComparer.Ordinal);
-
-    /// <summary>The first widget of the built tree with the name and kind (menu entries, made later, are not in it).</summary>
-    internal T Named<T>(string name) where T : Widget =>
-        byName.TryGetValue(name, out var list) && list.OfType<T>().FirstOrDefault() is { } w
-            ? w
-            : throw new InvalidOperationException($"No {typeof(T).Name} named '{name}'.");
 
 
     /// <summary>Start-up, in order: messaging client, state, character list and menu, spell field fitting, main menu.</summary>
