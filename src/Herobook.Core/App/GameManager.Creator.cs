@@ -101,7 +101,7 @@ public sealed partial class GameManager
         }
         foreach (var c in CreatorTables.Classes)
         {
-            CreatorUi.Named<TextField>("vida" + c.Key).Text = "";
+            CreatorUi.HitPoints(c).Text = "";
         }
         foreach (var l in CanvasCreadorPersonaje.Descendants().OfType<Label>().Where(l => l.Name.StartsWith("problem", StringComparison.Ordinal)))
         {

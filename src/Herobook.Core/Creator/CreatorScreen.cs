@@ -89,6 +89,9 @@ public sealed class CreatorScreen
     /// <summary>One of a race's or a class's lists, by the name its table gives it.</summary>
     public Dropdown Choice(string tableName) => Get<Dropdown>(tableName);
 
+    /// <summary>A class's hit-point field.</summary>
+    public TextField HitPoints(CharacterClass c) => Get<TextField>("vida" + c.Key);
+
     /// <summary>A method's value list for ability k.</summary>
     public Dropdown ValueList(string prefix, int k) => Get<Dropdown>(prefix + Plain(k));
 
