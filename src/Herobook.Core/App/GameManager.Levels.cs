@@ -108,6 +108,6 @@ public sealed partial class GameManager
     public void Inspiracion()
     {
         Insp = !Insp;
-        SheetUi.Inspiration.Tint = Insp ? Tint.Green : Tint.White;
+        SheetUi.ShowInspiration(Insp);
     }
 }

@@ -308,7 +308,7 @@ public sealed partial class GameManager
             sv.ScrollTo(0);
         }
         Insp = false;
-        SheetUi.Inspiration.Tint = Tint.White;
+        SheetUi.ShowInspiration(false);
         SheetUi.D20CheckResult.Text = "";
         SheetUi.D20SaveResult.Text = "";
         D20Hint(false);

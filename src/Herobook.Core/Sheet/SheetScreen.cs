@@ -138,6 +138,9 @@ public sealed class SheetScreen
         You = Named<Label>("chatYou");
     }
 
+    /// <summary>Inspiration lights its button while the character has it.</summary>
+    public void ShowInspiration(bool on) => Inspiration.Tint = on ? Tint.Green : Tint.White;
+
     public TextField RoomName { get; }
     public TextField CharacterName { get; }
     public TextField Level { get; }

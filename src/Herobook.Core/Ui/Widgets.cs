@@ -281,6 +281,7 @@ public sealed class CheckBox : Widget
 public readonly record struct Tint(float R, float G, float B, float A)
 {
     public static readonly Tint White = new(1, 1, 1, 1);
+    /// <summary>A mode that works for the player (advantage, inspiration); the renderer colours it from the palette.</summary>
     public static readonly Tint Green = new(0, 1, 0, 1);
     /// <summary>A warm red: a mode that works against the player (disadvantage).</summary>
     public static readonly Tint Warning = new(1, 0.25f, 0.2f, 1);

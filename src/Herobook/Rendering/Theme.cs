@@ -142,6 +142,11 @@ internal static class Theme
         {
             return c;
         }
+        // The toolkit's named tints take their colour from the look in use.
+        if (t == Tint.Green || t == Tint.Warning || t == Tint.Held)
+        {
+            return Mix(c, t == Tint.Green ? Jade : t == Tint.Warning ? Crimson : Gold, 0.8f);
+        }
         var hue = new Color((byte)Math.Clamp(t.R * 255 * 0.55f, 0, 255), (byte)Math.Clamp(t.G * 255 * 0.55f, 0, 255),
             (byte)Math.Clamp(t.B * 255 * 0.55f, 0, 255), (byte)255);
         return Fade(Mix(c, hue, 0.8f), t.A);
