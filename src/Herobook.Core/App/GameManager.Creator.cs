@@ -57,7 +57,7 @@ public sealed partial class GameManager
         {
             var panel = CreatorUi.Steps[i];
             panel.Style = i == step ? Style.Card : Style.Default;
-            panel.All<Label>()[0].Style = i == step ? Style.Heading : Style.Muted;
+            CreatorUi.StepLabels[i].Style = i == step ? Style.Heading : Style.Muted;
         }
         CreatorUi.Title.Text = title;
         CreatorUi.Hint.Text = hint;

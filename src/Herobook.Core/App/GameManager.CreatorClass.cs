@@ -137,7 +137,7 @@ public sealed partial class GameManager
             classNameListed = true;
         }
         var labels = CreatorUi.PanelOf(c.Panel).All<Label>();
-        var field = CreatorUi.PanelOf(c.Panel).All<TextField>()[0];
+        var field = CreatorUi.HitPoints(c);
         var lines = ListaCreadorPersonaje2 ??= [];
         foreach (var token in ClassLines[c.Key])
         {
@@ -184,7 +184,7 @@ public sealed partial class GameManager
     public void LanzarDadoClase(int x)
     {
         var c = CreatorTables.Classes[x];
-        var field = CreatorUi.PanelOf(c.Panel).All<TextField>()[0];
+        var field = CreatorUi.HitPoints(c);
         CreadorVida = field.Text.Length == 0 ? c.HitDie : random.Draw(1, c.HitDie + 1);
         field.Text = CreadorVida.ToString(CultureInfo.InvariantCulture);
     }

@@ -231,7 +231,7 @@ public sealed partial class GameManager
             };
             if (page >= 0)
             {
-                SetEntry(CanvasLevel[page].All<Button>()[0], spell[1], spell[2], spell[3], spell[4]);
+                SetEntry(SheetUi.AllSpellEntries[page * SheetCounts.SpellEntriesPerPage], spell[1], spell[2], spell[3], spell[4]);
             }
         }
         var skills = BoolSkill ?? new bool[18];

@@ -24,6 +24,7 @@ public sealed class CreatorScreen
         ClassDetail = Get<Panel>("canvasCreadorSelecionarClase2");
         AbilityStep = Get<Panel>("canvasCreadorAbillity");
         Steps = [.. Enumerable.Range(0, CreatorLayout.StepNames.Length).Select(i => Get<Panel>("creatorStep" + Plain(i)))];
+        StepLabels = [.. Steps.Select(p => p.All<Label>()[0])];
         Title = Get<Label>("creatorTitle");
         Hint = Get<Label>("creatorHint");
         RaceList = Get<Dropdown>("creadorSeleccionaRaza");
@@ -61,6 +62,8 @@ public sealed class CreatorScreen
     public Panel AbilityStep { get; }
     /// <summary>The three step markers at the top: race, class, ability scores.</summary>
     public IReadOnlyList<Panel> Steps { get; }
+    /// <summary>Each step marker's caption.</summary>
+    public IReadOnlyList<Label> StepLabels { get; }
     public Label Title { get; }
     public Label Hint { get; }
     public Dropdown RaceList { get; }
