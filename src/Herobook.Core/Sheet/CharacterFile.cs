@@ -69,18 +69,19 @@ public static class CharacterFile
 /// <summary>Hands out a file's lines one by one; once they run out, every fill stops and the rest keeps its content.</summary>
 public sealed class LineCursor
 {
-    private readonly IReadOnlyList<string> lines;
+    // An array: a sheet is hundreds of lines, each handed out through here.
+    private readonly string[] lines;
     private int next;
 
     public LineCursor(IReadOnlyList<string> lines, int start = 0)
     {
-        this.lines = lines;
+        this.lines = lines as string[] ?? [.. lines];
         next = start;
     }
 
     public bool TryNext(out string line)
     {
-        if (next >= lines.Count)
+        if (next >= lines.Length)
         {
             line = "";
             return false;
@@ -111,10 +112,11 @@ public sealed class LineCursor
     public bool Long(Label label) => Fill([label], (l, v) => l.Text = CharacterFile.Unescape(v));
 
     /// <summary>Each entry's four labels, from the entry lists' labels.</summary>
-    public bool Entries(IEnumerable<Label[]> entries)
+    public bool Entries(IReadOnlyList<Label[]> entries)
     {
-        foreach (var labels in entries)
+        for (int e = 0; e < entries.Count; e++)
         {
+            var labels = entries[e];
             for (int i = 0; i < SheetCounts.EntryLabels; i++)
             {
                 if (!TryNext(out var v))

@@ -45,7 +45,7 @@ public static class CharacterFileReaders
         var checks = gm.AbilityChecks;
         ok = ok && c.Checks(checks.Where((_, i) => i % 2 == 0)) && c.Checks(gm.SkillChecks);
         int n = gm.Attacks.All<Button>().Count / 2;
-        ok = ok && c.Entries(gm.AttackEntryLabels.Take(n));
+        ok = ok && c.Entries([.. gm.AttackEntryLabels.Take(n)]);
         ok = ok && ReadSpellBlock(gm, c) && c.Checks(gm.AllSpellMarks);
         _ = ok && c.Texts(gm.MiscFields, unescape: true) && OlderNotes(gm, c);
     }
