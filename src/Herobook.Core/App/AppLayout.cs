@@ -28,24 +28,11 @@ public static class AppLayout
 /// <summary>The root of the widget tree and the screens built under it, each holding what it made.</summary>
 public sealed class AppRoot : Panel
 {
-    private Dictionary<string, List<Widget>>? byName;
+    private WidgetIndex? index;
 
     /// <summary>The first widget of the built tree with the name and kind (menu entries, made later, are not in it),
     /// for tests and tools that address widgets by the names the docs give.</summary>
-    public T Widget<T>(string name) where T : Widget
-    {
-        if (byName is null)
-        {
-            byName = new Dictionary<string, List<Widget>>(StringComparer.Ordinal);
-            foreach (var w in Descendants().Where(w => w.Name.Length > 0))
-            {
-                (byName.TryGetValue(w.Name, out var list) ? list : byName[w.Name] = []).Add(w);
-            }
-        }
-        return byName.TryGetValue(name, out var found) && found.OfType<T>().FirstOrDefault() is { } hit
-            ? hit
-            : throw new InvalidOperationException($"No {typeof(T).Name} named '{name}'.");
-    }
+    public T Widget<T>(string name) where T : Widget => (index ??= new WidgetIndex(this, "The app")).Get<T>(name);
 
     public MenuScreen Menu { get; internal set; } = null!;
     public HelpScreen Help { get; internal set; } = null!;

@@ -8,16 +8,13 @@ namespace Herobook.Creator;
 /// class tables are found through it by their table entry, never by the controller.</summary>
 public sealed class CreatorScreen
 {
-    private readonly Dictionary<string, List<Widget>> byName = new(StringComparer.Ordinal);
+    private readonly WidgetIndex index;
 
     public CreatorScreen(Widget root)
     {
         CreatorLayout.Build(root);
         Frame = root.Find<Panel>("canvasCreadorPersonaje")!;
-        foreach (var w in Frame.Descendants().Where(w => w.Name.Length > 0))
-        {
-            (byName.TryGetValue(w.Name, out var list) ? list : byName[w.Name] = []).Add(w);
-        }
+        index = new WidgetIndex(Frame, "The creator");
         RaceStep = Get<Panel>("canvasCreadorSelecionarRaza");
         RaceDetail = Get<Panel>("canvasCreadorSelecionarRaza2");
         ClassStep = Get<Panel>("canvasCreadorSelecionarClase");
@@ -49,10 +46,7 @@ public sealed class CreatorScreen
 
     private static string Plain(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private T Get<T>(string name) where T : Widget =>
-        byName.TryGetValue(name, out var list) && list.OfType<T>().FirstOrDefault() is { } w
-            ? w
-            : throw new InvalidOperationException($"The creator has no {typeof(T).Name} named '{name}'.");
+    private T Get<T>(string name) where T : Widget => index.Get<T>(name);
 
     public Panel Frame { get; }
     public Panel RaceStep { get; }

@@ -259,27 +259,11 @@ public sealed class SheetScreen
     public Label FeaturesText { get; }
     public Label NotesText { get; }
 
-    private Dictionary<string, List<Widget>>? byName;
+    private WidgetIndex? index;
 
     /// <summary>A widget of the sheet by its name (the first of that kind, in tree order), for the summary and the rules
     /// that address fields by the names the sheet gives them.</summary>
-    public T Named<T>(string name) where T : Widget
-    {
-        byName ??= Index();
-        return byName.TryGetValue(name, out var list) && list.OfType<T>().FirstOrDefault() is { } w
-            ? w
-            : throw new InvalidOperationException($"The sheet has no {typeof(T).Name} named '{name}'.");
-    }
-
-    private Dictionary<string, List<Widget>> Index()
-    {
-        var index = new Dictionary<string, List<Widget>>(StringComparer.Ordinal);
-        foreach (var w in Panel.Descendants().Where(w => w.Name.Length > 0))
-        {
-            (index.TryGetValue(w.Name, out var list) ? list : index[w.Name] = []).Add(w);
-        }
-        return index;
-    }
+    public T Named<T>(string name) where T : Widget => (index ??= new WidgetIndex(Panel, "The sheet")).Get<T>(name);
 
     public TextField Field(string name) => Named<TextField>(name);
 
