@@ -9,13 +9,14 @@ public sealed class RecordingMessaging : IMessagingClient
     public List<(IReadOnlyList<string> Groups, IReadOnlyList<string> Channels)> Unsubscribed { get; } = [];
     public List<IReadOnlyList<string>> Subscribed { get; } = [];
 
-    public void AddListener(Action<MessagingEvent> listener)
-    {
-    }
+    private readonly ListenerSet listeners = new();
 
-    public void RemoveListener(Action<MessagingEvent> listener)
-    {
-    }
+    public void AddListener(Action<MessagingEvent> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<MessagingEvent> listener) => listeners.Remove(listener);
+
+    /// <summary>Hands an event to the listeners, as the client would from the broker.</summary>
+    public void Deliver(MessagingEvent e) => listeners.Deliver(e);
 
     public void Subscribe(IReadOnlyList<string> channels) => Subscribed.Add(channels);
 

@@ -144,6 +144,10 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>The line a room or the party view shows while the broker cannot be reached: why, when the client knows.</summary>
+    public static string ConnectionLostText(MessagingStatus s) =>
+        s.Error && s.ErrorData.Length > 0 ? "Cannot reach the broker: " + s.ErrorData + ". Trying again…" : "Connection lost, trying again…";
+
     private void LogPresence(PresenceEvent p) =>
         log.LogInformation("{Prefix}{Channel}{Occupancy}{Event}", PresenceLogPrefix, p.Channel, p.Occupancy, p.Event);
 
@@ -176,7 +180,7 @@ public sealed partial class GameManager
                 }
                 else if (s.Category == StatusCategory.Disconnected)
                 {
-                    texto[ChatLayout.StatusLabel].Text = "Connection lost, trying again…";
+                    texto[ChatLayout.StatusLabel].Text = ConnectionLostText(s);
                 }
             }
             if (e.Message is { } m && m.Channel == channel)

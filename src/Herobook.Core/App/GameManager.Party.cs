@@ -121,7 +121,7 @@ public sealed partial class GameManager
         if (e.Status is { } s && s.Channels.Contains(listening))
         {
             PartyUi.Status.Text = s.Category == StatusCategory.Disconnected
-                ? "Connection lost, trying again…"
+                ? ConnectionLostText(s)
                 : "Listening. Characters appear here as players send them.";
         }
         if (e.Message is { Own: false } m && m.Channel == listening)

@@ -254,3 +254,29 @@ public class FloodTests
         Assert.StartsWith((lines - log.Count).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", log[0].Text, StringComparison.Ordinal);
     }
 }
+
+public class BrokerProblemTests
+{
+    [Fact]
+    public void WhyTheBrokerCannotBeReached_IsShownInTheRoomAndOnThePartyView()
+    {
+        var messaging = new RecordingMessaging();
+        using var app = new TestApp(["Aria"], messaging: messaging);
+        app.Dice.Push(3, 14, 15, 9, 26, 5);
+        app.Click("abrirMaster");
+        var code = app.Gm.Party.Code;
+        app.Click("cerrarMaster");
+        app.Get<Button>("Personajes0").Press();
+        app.Click("abrirArchivo");
+        Table.Join(app, "tavern");
+
+        const string why = "the broker's certificate is not for dice.example";
+        messaging.Deliver(new MessagingEvent(Status: new MessagingStatus(StatusCategory.Disconnected, ["tavern", code], Error: true, ErrorData: why)));
+        Assert.Equal("Cannot reach the broker: " + why + ". Trying again…", app.Gm.CanvasChat.All<Label>()[ChatLayout.StatusLabel].Text);
+        Assert.Equal("Cannot reach the broker: " + why + ". Trying again…", app.Get<Label>("masterStatus").Text);
+
+        // A plain drop, with no reason known, says only that.
+        messaging.Deliver(new MessagingEvent(Status: new MessagingStatus(StatusCategory.Disconnected, ["tavern"])));
+        Assert.Equal("Connection lost, trying again…", app.Gm.CanvasChat.All<Label>()[ChatLayout.StatusLabel].Text);
+    }
+}
