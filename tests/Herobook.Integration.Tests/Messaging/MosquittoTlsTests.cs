@@ -149,7 +149,9 @@ public sealed class MosquittoTlsTests : IDisposable
         Assert.Contains(reason, s.ErrorData, StringComparison.Ordinal);
         Assert.Equal(StatusCategory.Disconnected, s.Category);
         Assert.Equal(["tavern"], s.Channels);
-        Assert.Equal("Connection lost, trying again…", status.Text);
+        // The player reads the cause in the room, never the password.
+        Assert.Equal("Cannot reach the broker: " + s.ErrorData + ". Trying again…", status.Text);
+        Assert.DoesNotContain(key, status.Text, StringComparison.Ordinal);
         var logged = Assert.Single(mara.Log.Lines, l => l.StartsWith("Cannot connect to the broker", StringComparison.Ordinal));
         Assert.True(logged.Contains(reason, StringComparison.Ordinal), what + ": " + logged);
         Assert.False(mara.Client.IsConnected);
