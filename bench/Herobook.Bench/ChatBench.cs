@@ -66,8 +66,7 @@ internal static class ChatBench
 
     private static void Report(string name, string url, int port, int lines)
     {
-        var app = Latency(() => Players(url, 2), lines);
-        var bare = BareLatency(port, lines);
+        var (app, bare) = Latencies(url, port, lines);
         Console.WriteLine($"{name}: send to other member's log  p50 {app.P50:0.000} ms  p99 {app.P99:0.000} ms");
         Console.WriteLine($"{name}: bare MQTTnet pub/sub          p50 {bare.P50:0.000} ms  p99 {bare.P99:0.000} ms  (ratio p99 {app.P99 / bare.P99:0.00}x)");
         double appRate = Throughput(url, lines);
@@ -140,34 +139,62 @@ internal static class ChatBench
         }
     }
 
-    private static (double P50, double P99) Latency(Func<List<Player>> make, int lines)
+    /// <summary>The app's line and the bare client's, measured in turns of a hundred lines each, so that both meet the
+    /// same state of the machine and the broker (one after the other, the second often ran on a warmer or a colder
+    /// broker than the first).</summary>
+    private static ((double P50, double P99) App, (double P50, double P99) Bare) Latencies(string url, int port, int lines)
     {
-        var players = make();
+        var players = Players(url, 2);
         var (from, to) = (players[0], players[1]);
         var field = from.Gm.CanvasChat.All<TextField>()[0];
-        var ms = new List<double>(lines);
-        for (int i = 0; i < lines + 50; i++)
+        var got = new SemaphoreSlim(0);
+        using var sub = Raw(port, _ =>
         {
-            long before = to.Gm.ChatLog.Dropped + to.Gm.ChatLog.Count;
-            long t0 = Stopwatch.GetTimestamp();
-            field.Text = Payload;
-            from.Gm.EnviarTexto();
-            // The receiving member blocks until something is posted, as the bare subscriber blocks on its semaphore.
-            while (to.Gm.ChatLog.Dropped + to.Gm.ChatLog.Count == before)
+            got.Release();
+            return Task.CompletedTask;
+        });
+        using var pub = Raw(port);
+        var app = new List<double>(lines);
+        var bare = new List<double>(lines);
+        const int Turn = 100;
+        for (int done = -50; done < lines; done += Turn)
+        {
+            int n = done < 0 ? 50 : Math.Min(Turn, lines - done);
+            for (int i = 0; i < n; i++)
             {
-                to.Posted.Wait(TimeSpan.FromMilliseconds(50));
-                to.Step();
+                long before = to.Gm.ChatLog.Dropped + to.Gm.ChatLog.Count;
+                long t0 = Stopwatch.GetTimestamp();
+                field.Text = Payload;
+                from.Gm.EnviarTexto();
+                // The receiving member blocks until something is posted, as the bare subscriber blocks on its semaphore.
+                while (to.Gm.ChatLog.Dropped + to.Gm.ChatLog.Count == before)
+                {
+                    to.Posted.Wait(TimeSpan.FromMilliseconds(50));
+                    to.Step();
+                }
+                if (done >= 0)
+                {
+                    app.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                // The sender's own work (its acknowledgement, its line coming back) is done outside the timing, as the
+                // bare publisher's acknowledgement is.
+                from.Step();
             }
-            if (i >= 50)
+            for (int i = 0; i < n; i++)
             {
-                ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                long t0 = Stopwatch.GetTimestamp();
+                // As the app does, the line is sent and the delivery awaited; the broker's acknowledgement is not.
+                var sent = pub.PublishAsync(Message());
+                got.Wait();
+                if (done >= 0)
+                {
+                    bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                sent.GetAwaiter().GetResult();
             }
-            // The sender's own work (its acknowledgement, its line coming back) is done outside the timing, as the
-            // bare publisher's acknowledgement is.
-            from.Step();
         }
         Close(players);
-        return Percentiles(ms);
+        return (Percentiles(app), Percentiles(bare));
     }
 
     private static double Throughput(string url, int lines)
@@ -225,31 +252,6 @@ internal static class ChatBench
 
     private static MqttApplicationMessage Message() => new MqttApplicationMessageBuilder().WithTopic("bare/room")
         .WithPayload(Payload).WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
-
-    private static (double P50, double P99) BareLatency(int port, int lines)
-    {
-        var got = new SemaphoreSlim(0);
-        using var sub = Raw(port, _ =>
-        {
-            got.Release();
-            return Task.CompletedTask;
-        });
-        using var pub = Raw(port);
-        var ms = new List<double>(lines);
-        for (int i = 0; i < lines + 50; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            // As the app does, the line is sent and the delivery awaited; the broker's acknowledgement is not.
-            var sent = pub.PublishAsync(Message());
-            got.Wait();
-            if (i >= 50)
-            {
-                ms.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            sent.GetAwaiter().GetResult();
-        }
-        return Percentiles(ms);
-    }
 
     private static double BareThroughput(int port, int lines)
     {
