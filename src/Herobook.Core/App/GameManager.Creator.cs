@@ -346,16 +346,21 @@ public sealed partial class GameManager
         CanvasCreadorSelecionarRaza.SetActive(false);
         CanvasCreadorPersonaje.SetActive(false);
         var name = NombreArchivo ?? "";
-        ListaPersonajes.Remove(name);
+        int at = ListaPersonajes.IndexOf(name);
+        if (at >= 0)
+        {
+            ListaPersonajes.RemoveAt(at);
+            // As for a removal: the list first, and the file only once no list names it.
+            if (WriteList())
+            {
+                DeleteQuietly(CharacterFileName(name));
+            }
+            else
+            {
+                ListaPersonajes.Insert(at, name);
+            }
+        }
         CrearBotonesMenuPrincipal();
-        WriteList();
-        try
-        {
-            folder.Delete(CharacterFileName(name));
-        }
-        catch (IOException)
-        {
-        }
         CanvasPrincipal.SetActive(true);
     }
 }

@@ -100,17 +100,7 @@ public sealed partial class GameManager
 
     /// <summary>A file that a new character by this name would take over (its sheet or its roll log), though the
     /// list does not name it: a file copied in by hand, or left by another version.</summary>
-    private string? FileAlreadyThere(string name)
-    {
-        try
-        {
-            return new[] { CharacterFileName(name), RollLogFile(name) }.FirstOrDefault(folder.Exists);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-    }
+    private string? FileAlreadyThere(string name) => new[] { CharacterFileName(name), RollLogFile(name) }.FirstOrDefault(FileThere);
 
     /// <summary>The list and file steps that a blank creation and the guided creator share. The empty file is
     /// made first and the list written after it, so a failure of either leaves neither.</summary>

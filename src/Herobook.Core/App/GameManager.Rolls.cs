@@ -154,16 +154,7 @@ public sealed partial class GameManager
         }
     }
 
-    private void DeleteRollLog(string name)
-    {
-        try
-        {
-            folder.Delete(RollLogFile(name));
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private void DeleteRollLog(string name) => DeleteQuietly(RollLogFile(name));
 
     /// <summary>Another member's roll, as the room carries it, goes into the log marked with who rolled.</summary>
     private void LogRoomRoll(string payload)

@@ -230,31 +230,31 @@ public sealed partial class GameManager
     public void AbrirEditarTextoEquipo()
     {
         CanvasEditarTextoEquipo.SetActive(true);
-        EditorField(CanvasEditarTextoEquipo).Text = EquipmentText.Text;
+        SheetUi.Dialogs.EquipmentEditor.Field.Text = EquipmentText.Text;
     }
 
     public void CerrarEditarTextoEquipo()
     {
-        EquipmentText.Text = EditorField(CanvasEditarTextoEquipo).Text;
+        EquipmentText.Text = SheetUi.Dialogs.EquipmentEditor.Field.Text;
         CanvasEditarTextoEquipo.SetActive(false);
     }
 
     public void AbrirEditarTextoNote()
     {
         CanvasEditarTextoNote.SetActive(true);
-        EditorField(CanvasEditarTextoNote).Text = NotesText.Text;
+        SheetUi.Dialogs.NotesEditor.Field.Text = NotesText.Text;
     }
 
     public void CerrarEditarTextoNote()
     {
-        NotesText.Text = EditorField(CanvasEditarTextoNote).Text;
+        NotesText.Text = SheetUi.Dialogs.NotesEditor.Field.Text;
         CanvasEditarTextoNote.SetActive(false);
     }
 
     public void AbrirEditarTextoMisc(int x)
     {
         CanvasEditarTextoMisc.SetActive(true);
-        EditorField(CanvasEditarTextoMisc).Text = CanvasMisc.All<Label>()[x].Text;
+        SheetUi.Dialogs.MiscEditor.Field.Text = CanvasMisc.All<Label>()[x].Text;
         SheetUi.Dialogs.MiscEditor.Title.Text = x == SheetCounts.FeaturesTextLabel ? "Features" : "Racial traits";
         // Kept in a field of the editor's own: shared with the creator's hit points, it once turned into them.
         miscEditorLabel = x;
@@ -264,12 +264,10 @@ public sealed partial class GameManager
 
     public void CerrarEditarTextoMisc()
     {
-        CanvasMisc.All<Label>()[miscEditorLabel].Text = EditorField(CanvasEditarTextoMisc).Text;
+        CanvasMisc.All<Label>()[miscEditorLabel].Text = SheetUi.Dialogs.MiscEditor.Field.Text;
         CanvasEditarTextoMisc.SetActive(false);
     }
 
-    private TextField EditorField(Panel editor) =>
-        new[] { SheetUi.Dialogs.EquipmentEditor, SheetUi.Dialogs.MiscEditor, SheetUi.Dialogs.NotesEditor }.First(e => e.Panel == editor).Field;
 
     /// <summary>Writes back whichever long-text editor is open, as its Done button would.</summary>
     private void CloseOpenEditors()

@@ -72,9 +72,16 @@ public static class SafeFiles
     {
         var temp = target + TempSuffix;
         UnixFileMode? mode = null;
-        if (!OperatingSystem.IsWindows() && File.Exists(target))
+        if (!OperatingSystem.IsWindows())
         {
-            mode = File.GetUnixFileMode(target);
+            try
+            {
+                mode = File.GetUnixFileMode(target);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // A new file takes the folder's usual mode.
+            }
         }
         try
         {

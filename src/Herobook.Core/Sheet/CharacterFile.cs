@@ -69,19 +69,18 @@ public static class CharacterFile
 /// <summary>Hands out a file's lines one by one; once they run out, every fill stops and the rest keeps its content.</summary>
 public sealed class LineCursor
 {
-    // An array: a sheet is hundreds of lines, each handed out through here.
-    private readonly string[] lines;
+    private readonly IReadOnlyList<string> lines;
     private int next;
 
     public LineCursor(IReadOnlyList<string> lines, int start = 0)
     {
-        this.lines = lines as string[] ?? [.. lines];
+        this.lines = lines;
         next = start;
     }
 
     public bool TryNext(out string line)
     {
-        if (next >= lines.Length)
+        if (next >= lines.Count)
         {
             line = "";
             return false;

@@ -342,6 +342,21 @@ public class FullDiskTests
     }
 
     [Fact]
+    public void LeavingTheCreatorWhenTheListCannotBeWritten_KeepsTheEntryAndItsFile()
+    {
+        var (app, disk) = OnFullDisk(["Aria"], GameManager.ListFile);
+        using var _ = app;
+        Library.Create(app, "Cara", "abrirCreadorPersonaje");
+        Assert.True(app.Gm.CanvasCreadorPersonaje.ActiveSelf);
+        disk.Full = true;
+        app.Click("atrasRaza1");
+        Assert.StartsWith("The character list could not be saved", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.Equal("Aria\nCara\n", Library.ListText(app));
+        Assert.Equal(["Aria", "Cara"], app.Gm.ListaPersonajes);
+        Assert.True(File.Exists(Path.Combine(app.Dir, "Cara.txt")));
+    }
+
+    [Fact]
     public void RemovingOneOfTwoEntriesOfAName_LeavesTheFileTheOtherOpens()
     {
         using var app = new TestApp(["Aria", "Aria"]);
