@@ -93,6 +93,11 @@ public sealed partial class GameManager
         Array.Clear(raceSkills);
         Array.Clear(classSkills);
         classNameListed = false;
+        classChoices = null;
+        foreach (var box in CanvasCreadorPersonaje.Descendants().OfType<CheckBox>())
+        {
+            box.SetIsOnWithoutNotify(true);
+        }
         // A new character starts with no hit-point value and every choice of an earlier run undone.
         CreadorVida = 0;
         foreach (var d in CanvasCreadorPersonaje.Descendants().OfType<Dropdown>().Where(d => !ReferenceEquals(d, RaceList)))
@@ -106,6 +111,16 @@ public sealed partial class GameManager
         foreach (var l in CanvasCreadorPersonaje.Descendants().OfType<Label>().Where(l => l.Name.StartsWith("problem", StringComparison.Ordinal)))
         {
             l.Text = "";
+        }
+        // Nothing of an earlier run shows: no method panel, no rolled values, no class description.
+        SeleccionarAbilityScore();
+        foreach (var rolled in CreatorUi.Rolled)
+        {
+            rolled.Text = Dash;
+        }
+        foreach (var text in classTexts)
+        {
+            text.Text = CreatorTables.Placeholder;
         }
         if (RaceList.Value == 0)
         {
@@ -205,23 +220,67 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The subrace panel's refusal, if any: null to go on, "" to stay without a word.</summary>
+    /// <summary>The subrace panel's refusal, if any: null to go on. Each known sentence stands where it is right,
+    /// and what else is missing is said under it, one line each.</summary>
     private string? RaceRefusal(Race race)
     {
-        bool Unset(params string[] lists) => lists.Any(l => Pick(l) == 0);
-        return race.Key switch
+        var lines = new List<string>();
+        bool Unset(string list) => Pick(list) == 0;
+        void Need(string list, string line)
         {
-            "Dragonborn" when Unset("ancestroDragonborn") => "Select a Draconic Ancestry",
-            "HillDwarf" when Unset("herramientaDwarfHill") => "",
-            "MountainDwarf" when Unset("herramientaDwarfMountain") => "Select a Tool Proficiency",
-            "HighElf" when Unset("cantripElfHigh", "idiomaElfHigh") => "Select a Cantrip and Language",
-            "HalfElf" when Unset("habilidad1HalfElf", "habilidad2HalfElf", "skill1HalfElf", "skill2HalfElf", "idiomaHalfElf")
-                || Pick("habilidad1HalfElf") == Pick("habilidad2HalfElf") || Pick("skill1HalfElf") == Pick("skill2HalfElf") => "You can only select one of them",
-            "Human" when Unset("idiomaHuman") => "You must select a Language",
-            "HumanVariant" when Unset("habilidad1HumanVariant", "habilidad2HumanVariant", "idiomaHumanVariant", "skillHumanVariant")
-                || Pick("habilidad1HumanVariant") == Pick("habilidad2HumanVariant") => "You must select a Language",
-            _ => null,
-        };
+            if (Unset(list))
+            {
+                lines.Add(line);
+            }
+        }
+        void Different(string a, string b, string line)
+        {
+            if (!Unset(a) && Pick(a) == Pick(b))
+            {
+                lines.Add(line);
+            }
+        }
+        switch (race.Key)
+        {
+            case "Dragonborn":
+                Need("ancestroDragonborn", "Select a Draconic Ancestry");
+                break;
+            case "HillDwarf":
+            case "MountainDwarf":
+                Need("herramienta" + race.Panel["canvasCreador".Length..], "Select a Tool Proficiency");
+                break;
+            case "HighElf":
+                if (Unset("cantripElfHigh") || Unset("idiomaElfHigh"))
+                {
+                    lines.Add("Select a Cantrip and Language");
+                }
+                break;
+            case "HalfElf":
+                Different("habilidad1HalfElf", "habilidad2HalfElf", "You can only select one of them");
+                Different("skill1HalfElf", "skill2HalfElf", "You can only select one of them");
+                lines = [.. lines.Distinct()];
+                if (lines.Count > 0)
+                {
+                    lines.Add("Your two +1s go to two different abilities, and your two skills are two different skills.");
+                }
+                Need("habilidad1HalfElf", "Choose the first ability for a +1.");
+                Need("habilidad2HalfElf", "Choose the second ability for a +1.");
+                Need("skill1HalfElf", "Choose your first skill.");
+                Need("skill2HalfElf", "Choose your second skill.");
+                Need("idiomaHalfElf", "You must select a Language");
+                break;
+            case "Human":
+                Need("idiomaHuman", "You must select a Language");
+                break;
+            case "HumanVariant":
+                Need("idiomaHumanVariant", "You must select a Language");
+                Need("habilidad1HumanVariant", "Choose the first ability for a +1.");
+                Need("habilidad2HumanVariant", "Choose the second ability for a +1.");
+                Different("habilidad1HumanVariant", "habilidad2HumanVariant", "Your two +1s go to two different abilities.");
+                Need("skillHumanVariant", "Choose a skill.");
+                break;
+        }
+        return lines.Count == 0 ? null : string.Join('\n', lines);
     }
 
     /// <summary>Collects the race step afresh (a second pass replaces the first) and opens the class list.</summary>
@@ -233,10 +292,7 @@ public sealed partial class GameManager
         }
         if (RaceRefusal(race) is { } refusal)
         {
-            if (refusal.Length > 0)
-            {
-                MostrarMensaje(refusal);
-            }
+            MostrarMensaje(refusal);
             return;
         }
         ListaAtaques = [];

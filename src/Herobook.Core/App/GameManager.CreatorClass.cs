@@ -90,6 +90,8 @@ public sealed partial class GameManager
             CanvasCreadorSelecionarClase2.SetActive(true);
             CreatorUi.PanelOf(c.Panel).SetActive(true);
             FillPairs(c);
+            // The first-level value is known as soon as the class is: shown at once, pressed or not.
+            LanzarDadoClase(Array.IndexOf(CreatorTables.Classes, c));
             foreach (var s in c.Saves)
             {
                 BoolSalvada[s] = true;
@@ -97,6 +99,7 @@ public sealed partial class GameManager
             ShowStep(1, c.Caption + " at first level", "Your hit points and first-level choices, then Next.");
         }
         ListaCreadorPersonaje2 = [];
+        classChoices = null;
         Array.Clear(classSkills);
         ComposeSkills();
     }
@@ -111,12 +114,12 @@ public sealed partial class GameManager
         }
         var lists = ClassLists(c);
         var skillLists = SkillLists.TryGetValue(c.Key, out var s) ? s : [0, 1];
-        var chosen = skillLists.Select(i => lists[i].Value).ToList();
-        if (lists.Any(l => l.Value == 0) || chosen.Distinct().Count() != chosen.Count)
+        if (ClassRefusal(c, lists, skillLists) is { } refusal)
         {
-            MostrarMensaje(DifferentSkillsMessage);
+            MostrarMensaje(refusal);
             return;
         }
+        CollectClassExtras(c, lists);
         foreach (int i in skillLists)
         {
             int at = SelecionarSkill(lists[i].Caption);
@@ -155,6 +158,7 @@ public sealed partial class GameManager
                     break;
             }
         }
+        lines.AddRange(SubclassLines());
         CreatorUi.PanelOf(c.Panel).SetActive(false);
         ActivarAbilityScore();
     }
@@ -180,12 +184,12 @@ public sealed partial class GameManager
         ShowClassList();
     }
 
-    /// <summary>The hit-point button of class x: an empty field shows the die's maximum, a filled one rolls it.</summary>
+    /// <summary>The hit-point button of class x. At first level a character takes the die's maximum, so every press
+    /// shows it: a second press no longer rolls a lower value into the sheet.</summary>
     public void LanzarDadoClase(int x)
     {
         var c = CreatorTables.Classes[x];
-        var field = CreatorUi.HitPoints(c);
-        CreadorVida = field.Text.Length == 0 ? c.HitDie : random.Draw(1, c.HitDie + 1);
-        field.Text = CreadorVida.ToString(CultureInfo.InvariantCulture);
+        CreadorVida = c.HitDie;
+        CreatorUi.HitPoints(c).Text = CreadorVida.ToString(CultureInfo.InvariantCulture);
     }
 }

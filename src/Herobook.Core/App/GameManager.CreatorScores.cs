@@ -35,6 +35,9 @@ public sealed partial class GameManager
         TotalAbilityScoreCreador = [.. Increases.Select(i => 10 + i)];
         CanvasCreadorSelecionarClase2.SetActive(false);
         CanvasCreadorAbillity.SetActive(true);
+        // The lists keep the player's values across Back and Next; the rows show them with this race's increases.
+        ShowRows();
+        ScoresProblem("");
         ShowStep(2, "Set your ability scores", "Pick a method, then a value for each ability. The racial increase is added for you.");
     }
 
@@ -88,6 +91,7 @@ public sealed partial class GameManager
         {
             RestarPuntos();
         }
+        ScoresProblem("");
     }
 
     private static string Plain(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -96,17 +100,89 @@ public sealed partial class GameManager
     private void Choose(string panel, string prefix, int x, bool zeroIsChoice)
     {
         var list = ValueList(prefix, x);
-        if (!zeroIsChoice && list.Value == 0)
+        ScoresProblem("");
+        if (!zeroIsChoice && list.Value > 0
+            && Enumerable.Range(0, 6).FirstOrDefault(k => k != x && ValueList(prefix, k).Value == list.Value, -1) is var holder and >= 0)
         {
-            return;
+            // Each value of the array, and each rolled value, goes to one ability only.
+            ScoresProblem(list.Caption + " is already " + Abilities.Names[holder] + "'s: each value goes to one ability. Pick another, or change " + Abilities.Names[holder] + " first.");
+            list.SetValueWithoutNotify(0);
         }
-        if (!int.TryParse(list.Caption, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+        ShowRowOf(panel, prefix, x, zeroIsChoice);
+    }
+
+    /// <summary>Row x as its list stands: "--" while nothing is chosen.</summary>
+    private void ShowRowOf(string panel, string prefix, int x, bool zeroIsChoice)
+    {
+        var list = ValueList(prefix, x);
+        if ((!zeroIsChoice && list.Value == 0) || !int.TryParse(list.Caption, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
         {
+            ShowRow(panel, x, Dash, Dash, Dash);
+            (TotalAbilityScoreCreador ??= new int[6])[x] = 10 + Increases[x];
             return;
         }
         int t = v + Increases[x];
         ShowRow(panel, x, list.Caption, Plain(t), BonusText.Signed(Modificador(t)));
         (TotalAbilityScoreCreador ??= new int[6])[x] = t;
+    }
+
+    private static readonly (string Panel, string Prefix, bool ZeroIsChoice)[] MethodLists =
+    [
+        (CreatorLayout.StandardPanel, "seleccionarStandarArray", false),
+        (CreatorLayout.RollPanel, "seleccionarManual", false),
+        (CreatorLayout.BuyPanel, "seleccionarPagoPuntos", true),
+    ];
+
+    /// <summary>Every row of the chosen method from its lists, which are the one source of what the finish writes.</summary>
+    private void ShowRows()
+    {
+        int method = CreatorUi.Method.Value;
+        if (method is < 1 or > 3)
+        {
+            return;
+        }
+        var (panel, prefix, zero) = MethodLists[method - 1];
+        for (int k = 0; k < 6; k++)
+        {
+            ShowRowOf(panel, prefix, k, zero);
+        }
+        if (method == 3)
+        {
+            RestarPuntos();
+        }
+    }
+
+    private void ScoresProblem(string text) => CreatorUi.ScoresProblem.Text = text;
+
+    /// <summary>The six totals the step shows, or why it cannot finish: every value chosen once, the points not overspent.</summary>
+    private int[]? ShownTotals()
+    {
+        int method = CreatorUi.Method.Value;
+        if (method is < 1 or > 3)
+        {
+            return [.. Increases.Select(i => 10 + i)];
+        }
+        var (_, prefix, zero) = MethodLists[method - 1];
+        var totals = new int[6];
+        for (int k = 0; k < 6; k++)
+        {
+            var list = ValueList(prefix, k);
+            if ((!zero && list.Value == 0) || !int.TryParse(list.Caption, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            {
+                ScoresProblem(method == 2 && !list.Interactable
+                    ? "Roll your six values first, then give one to each ability."
+                    : "Choose a value for " + Abilities.Names[k] + ": every ability takes one of the six values.");
+                return null;
+            }
+            totals[k] = v + Increases[k];
+        }
+        if (method == 3 && PointsLeft() < 0)
+        {
+            ScoresProblem("You have spent " + Plain(CreatorTables.PointBudget - PointsLeft()) + " points, and point buy gives "
+                + Plain(CreatorTables.PointBudget) + ". Lower a score until the points left are 0 or more.");
+            return null;
+        }
+        return totals;
     }
 
     public void SeleccionarStandarArray(int x) => Choose(CreatorLayout.StandardPanel, "seleccionarStandarArray", x, false);
@@ -141,12 +217,19 @@ public sealed partial class GameManager
 
     public void RestarPuntos()
     {
+        int left = PointsLeft();
+        CreatorUi.PointsLeft.Text = Plain(left);
+        CreatorUi.PointsLeft.Style = left < 0 ? Style.Danger : Style.Big;
+    }
+
+    private int PointsLeft()
+    {
         int left = CreatorTables.PointBudget;
         for (int k = 0; k < 6; k++)
         {
             left -= CreatorTables.PointBuyCost[Math.Clamp(ValueList("seleccionarPagoPuntos", k).Value, 0, 7)];
         }
-        CreatorUi.PointsLeft.Text = Plain(left);
+        return left;
     }
 
     public void AtrasAbilityScore()
@@ -161,89 +244,13 @@ public sealed partial class GameManager
     private int FirstLevelHitPoints(int con)
     {
         var c = PickedClass;
-        int die = CreadorVida > 0 ? CreadorVida : c?.HitDie ?? 0;
+        // The class being built decides, never a value another class's button left behind.
+        int die = c?.HitDie ?? 0;
         int extra = PickedRace?.Key == "HillDwarf" ? 1 : 0;
         if (c?.Key == "Sorcerer" && ClassLists(c)[2].Caption == CreatorTables.DraconicBloodline)
         {
             extra++;
         }
         return die + Modificador(con) + extra;
-    }
-
-    /// <summary>The finish: everything collected goes into the sheet, which is saved and opened.</summary>
-    public void SiguienteAbilityScore()
-    {
-        CanvasCreadorAbillity.SetActive(false);
-        CanvasCreadorPersonaje.SetActive(false);
-        ShowSheetOnAbilityScreen();
-
-        var traits = ListaCreadorPersonaje ?? [];
-        var totals = TotalAbilityScoreCreador ?? [10, 10, 10, 10, 10, 10];
-        string Entry(int i) => i < traits.Count ? traits[i] : "";
-        // The name typed for the character is the sheet's name too.
-        SheetUi.CharacterName.Text = NombreArchivo ?? "";
-        SheetUi.CharacterClass.Text = Entry(2);
-        SheetUi.Race.Text = Entry(0);
-        SheetUi.Speed.Text = Entry(1);
-        string hp = Plain(FirstLevelHitPoints(totals[2]));
-        SheetUi.HitPointMaximum.Text = hp;
-        SheetUi.CurrentHitPoints.Text = hp;
-        SheetUi.ProficiencyField.Text = "2";
-        SheetUi.InitiativeBonus.Text = Plain(Modificador(totals[1]));
-        for (int k = 0; k < 6; k++)
-        {
-            SheetUi.ScoreFields[k].Text = Plain(totals[k]);
-        }
-        InputField1();
-        InputField2();
-        InputField3();
-        InputField4();
-        InputField5();
-        InputField6();
-        var saves = BoolSalvada ?? new bool[6];
-        for (int k = 0; k < 6; k++)
-        {
-            AbilityChecks[k].SetIsOnWithoutNotify(saves[k]);
-        }
-        Profi = 2;
-        Toggle1();
-        Toggle2();
-        Toggle3();
-        Toggle4();
-        Toggle5();
-        Toggle6();
-        TraitsText.Text = string.Join('\n', traits.Skip(3));
-        FeaturesText.Text = string.Concat((ListaCreadorPersonaje2 ?? []).Select(l => "\n" + l));
-
-        var attacks = AttackEntries;
-        var records = ListaAtaques ?? [];
-        for (int i = 0; i < records.Count && i < attacks.Count; i++)
-        {
-            SetEntry(attacks[i], records[i][0], Plain(10 + Modificador(totals[2])), records[i][2], records[i][3]);
-        }
-        foreach (var spell in ListaSpell ?? [])
-        {
-            int page = spell[0] switch
-            {
-                "0" => 0,
-                "2" => 2,
-                _ => -1,
-            };
-            if (page >= 0)
-            {
-                SetEntry(SheetUi.AllSpellEntries[page * SheetCounts.SpellEntriesPerPage], spell[1], spell[2], spell[3], spell[4]);
-            }
-        }
-        var skills = BoolSkill ?? new bool[18];
-        var boxes = SkillChecks;
-        for (int i = 0; i < boxes.Count && i < skills.Length; i++)
-        {
-            // As a tick by the player: the skill's bonus label follows.
-            boxes[i].IsOn = skills[i];
-        }
-        ModificarNomnre();
-        LoadRollLog();
-        Guardar();
-        StartAutoSave();
     }
 }

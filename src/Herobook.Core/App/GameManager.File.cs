@@ -21,6 +21,7 @@ public sealed partial class GameManager
         try
         {
             folder.WriteLines(CharacterFileName(NombreArchivo), CharacterFile.Write(SheetUi));
+            SavePlayState(NombreArchivo);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -114,6 +115,7 @@ public sealed partial class GameManager
         }
         CanvasAbrir.SetActive(false);
         ShowSheetOnAbilityScreen();
+        LoadPlayState();
         RecomputeDerived();
         LoadRollLog();
         StartAutoSave();

@@ -100,7 +100,7 @@ public sealed partial class GameManager
 
     /// <summary>A file that a new character by this name would take over (its sheet or its roll log), though the
     /// list does not name it: a file copied in by hand, or left by another version.</summary>
-    private string? FileAlreadyThere(string name) => new[] { CharacterFileName(name), RollLogFile(name) }.FirstOrDefault(FileThere);
+    private string? FileAlreadyThere(string name) => new[] { CharacterFileName(name), RollLogFile(name), PlayFile(name) }.FirstOrDefault(FileThere);
 
     /// <summary>The list and file steps that a blank creation and the guided creator share. The empty file is
     /// made first and the list written after it, so a failure of either leaves neither.</summary>
@@ -226,6 +226,7 @@ public sealed partial class GameManager
                 log.LogWarning("Deleting {Name} failed: {Reason}", name, e.Message);
             }
             DeleteRollLog(name);
+            DeleteQuietly(PlayFile(name));
         }
         CrearBotonesMenuPrincipal();
         CanvasAbrir.SetActive(false);
@@ -292,6 +293,7 @@ public sealed partial class GameManager
             DeleteQuietly(CharacterFileName(copy));
             return;
         }
+        ClonePlayState(NombreArchivo ?? "", copy);
         CrearBotonesMenuPrincipal();
         problemLine.Text = "";
         CanvasClonar.SetActive(false);

@@ -17,6 +17,8 @@ public sealed partial class GameManager
         /// <summary>A summary was refused because the table is full: said until someone is taken off.</summary>
         PartyFull,
         Theme,
+        /// <summary>The side file beside the character file (expertise, class).</summary>
+        Play,
     }
 
     private readonly Dictionary<NoticeKind, string> notices = [];
@@ -24,7 +26,7 @@ public sealed partial class GameManager
     /// <summary>The line each kind shows in: the sheet's for rolls, the party view's for the table, the menu's for the theme.</summary>
     private Label NoticeLabel(NoticeKind kind) => kind switch
     {
-        NoticeKind.RollLog => ui.Sheet.Notice,
+        NoticeKind.RollLog or NoticeKind.Play => ui.Sheet.Notice,
         NoticeKind.Party or NoticeKind.PartyKeptAside or NoticeKind.PartyFull => ui.Party.Notice,
         _ => ui.Menu.Notice,
     };

@@ -75,7 +75,9 @@ public sealed partial class GameManager
         var boxes = SkillChecks;
         foreach (var s in Rules.Skills.Of(ability))
         {
-            SheetUi.SkillBonusLabels[s.Position].Text = BonusLabel(HabNum[s.Ability], boxes[s.Position].IsOn);
+            // Expertise adds the proficiency twice.
+            long proficiency = boxes[s.Position].IsOn ? (play.Expertise[s.Position] ? 2L : 1L) * Profi : 0;
+            SheetUi.SkillBonusLabels[s.Position].Text = BonusText.Signed(HabNum[s.Ability] + proficiency);
         }
     }
 

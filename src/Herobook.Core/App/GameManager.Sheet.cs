@@ -142,6 +142,7 @@ public sealed partial class GameManager
     public void LimpiarPersonaje()
     {
         ResetFields();
+        ResetPlayState();
         // What the blank sheet shows and what it rolls must agree: no modifier or proficiency of the
         // previous character may survive into it.
         RecomputeDerived();

@@ -80,6 +80,7 @@ public sealed partial class GameManager
         BindLibrary();
         BindFile();
         BindRules();
+        BindPlay();
         BindDice();
         BindAttacks();
         BindLevels();

@@ -80,9 +80,9 @@ public static class CreatorLayout
     {
         var details = frame.AddPanel("canvasCreadorSelecionarRaza2", 0, 0, 1080, 1920, Style.Default, shown: false);
         NextAndBack(details, "atrasRaza2", "Back", "siguienteSelecconRaza2", "Next");
-        string[] languages = ["Choose a language", .. CreatorTables.Languages];
         foreach (var key in CreatorTables.RacePanels)
         {
+            string[] languages = ["Choose a language", .. CreatorTables.LanguagesFor(CreatorTables.Races.First(r => r.Panel == key))];
             var p = frame.AddPanel(key, 0, Top, 1080, Bottom - Top, Style.Default, shown: false);
             float y = 0;
             void List(string caption, string name, IEnumerable<string> options)
@@ -143,6 +143,7 @@ public static class CreatorLayout
     private sealed record PairItem(int Pair) : Item;
     private sealed record ListItem(string Caption, string[] Options) : Item;
     private sealed record NoteItem(string Text, Style Style) : Item;
+    private sealed record CheckItem(string Name, string Caption) : Item;
 
     private static ListItem Skill(CharacterClass c, int n) => new("Skill " + n, ["Choose a skill", .. c.Skills]);
 
@@ -205,15 +206,16 @@ public static class CreatorLayout
             p.AddLabel("Your first-level choices", 40, 0, 1000, 44, 30, Style.Muted);
             p.AddLabel("Hit points", 40, 0, 1000, 50, 36, Style.Heading);
             var hp = p.AddPanel("", 0, 0, 1080, 110);
-            hp.AddField("vida" + c.Key, "d" + c.HitDie.ToString(CultureInfo.InvariantCulture), 40, 0, 300, 100, false, 20, 48, TextAlign.Center);
+            // The value follows from the class; the player reads it here rather than typing it.
+            hp.AddField("vida" + c.Key, "d" + c.HitDie.ToString(CultureInfo.InvariantCulture), 40, 0, 300, 100, false, 20, 48, TextAlign.Center).Interactable = false;
             hp.AddButton("lanzarDadoClase" + i.ToString(CultureInfo.InvariantCulture), "Hit die d" + c.HitDie.ToString(CultureInfo.InvariantCulture),
                 370, 0, 400, 100, Style.Primary, 40);
-            p.AddLabel("The first press shows the die's maximum; each press after that rolls it.", 40, 0, 1000, 44, 28, Style.Muted).Wrap = true;
+            p.AddLabel("At 1st level you take the die's maximum; your Constitution modifier is added once your scores are set.", 40, 0, 1000, 44, 28, Style.Muted).Wrap = true;
             p.AddLabel("Choices", 40, 0, 1000, 50, 36, Style.Heading);
             p.AddLabel("Pick " + c.SkillCount.ToString(CultureInfo.InvariantCulture) + " different skills" + (c.Skills.Length == 18 ? " (any)." : " from the class's list."),
                 40, 0, 1000, 44, 28, Style.Muted);
             int list = 0;
-            foreach (var item in Recipe(c))
+            foreach (var item in Recipe(c).Concat(Extras(c)))
             {
                 switch (item)
                 {
@@ -228,12 +230,104 @@ public static class CreatorLayout
                         CaptionedList(row, l.Caption, ClassListName(c, list++), l.Options, 40, 0, 1000);
                         break;
                     case NoteItem n:
-                        p.AddLabel(n.Text, 40, 0, 1000, 50, n.Style == Style.Heading ? 36 : 28, n.Style);
+                        var note = p.AddLabel(n.Text, 40, 0, 1000, 50, n.Style == Style.Heading ? 36 : 28, n.Style);
+                        note.Wrap = true;
+                        note.Grow = true;
+                        break;
+                    case CheckItem check:
+                        p.AddCheck(check.Name, check.Caption, 40, 0, 1000, 90, 36).IsOn = true;
                         break;
                 }
             }
         }
     }
+
+    /// <summary>Where each kind of choice stands among a class panel's lists, by list number.</summary>
+    public sealed record PanelPlan(int FirstLevelLists, int? Subclass, int[] Cantrips, int[] Spells, int[] Kit);
+
+    /// <summary>The numbers of a class panel's lists by what they choose, in the order Extras adds them after the
+    /// first-level lists.</summary>
+    public static PanelPlan Plan(CharacterClass c)
+    {
+        int n = Recipe(c).Count(i => i is ListItem);
+        int first = n;
+        int? subclass = FirstLevel.Subclasses.ContainsKey(c.Key) ? n++ : null;
+        var caster = FirstLevel.CasterOf(c.Key);
+        int[] Take(int count)
+        {
+            var lists = Enumerable.Range(n, count).ToArray();
+            n += count;
+            return lists;
+        }
+        var cantrips = Take(caster?.Cantrips ?? 0);
+        var spells = Take(caster?.Spells ?? 0);
+        var kit = Take(StartingKit.For(c.Key).Choices.Length);
+        return new PanelPlan(first, subclass, cantrips, spells, kit);
+    }
+
+    public static string KitCheckName(CharacterClass c) => "equipo" + c.Key;
+
+    public const string NoSpell = "No spell";
+
+    /// <summary>The spells a class may pick at first level; a warlock's patron may add to them.</summary>
+    public static IEnumerable<string> FirstLevelSpellNames(CharacterClass c) =>
+        ClassSpells.FirstLevel(c.Key).Select(s => s.Name)
+            .Concat(FirstLevel.Subclasses.TryGetValue(c.Key, out var sub) ? sub.Options.SelectMany(o => o.ExtraSpells) : [])
+            .Distinct();
+
+    /// <summary>What the creator adds to each class panel after the first-level choices: the subclass, the spells,
+    /// the starting equipment.</summary>
+    private static IEnumerable<Item> Extras(CharacterClass c)
+    {
+        if (FirstLevel.Subclasses.TryGetValue(c.Key, out var sub))
+        {
+            yield return new ListItem(sub.Caption, ["Choose one", .. sub.Options.Select(o => o.Name)]);
+        }
+        if (FirstLevel.CasterOf(c.Key) is { } caster)
+        {
+            yield return new NoteItem("Spells", Style.Heading);
+            yield return new NoteItem(caster.Pick switch
+            {
+                SpellPick.Known => "Pick " + Count(caster.Cantrips) + " different cantrips and the " + Count(caster.Spells) + " 1st-level spells you know.",
+                SpellPick.Spellbook => "Pick " + Count(caster.Cantrips) + " different cantrips and the " + Count(caster.Spells)
+                    + " 1st-level spells of your spellbook. You prepare your Intelligence modifier + 1 of them, from the first down.",
+                _ => "Pick " + Count(caster.Cantrips) + " different cantrips. You prepare your Wisdom modifier + 1 spells each day from the whole list: pick the first ones here, from the first down.",
+            }, Style.Muted);
+            var cantrips = ClassSpells.Cantrips(c.Key).Select(s => s.Name).ToArray();
+            for (int i = 0; i < caster.Cantrips; i++)
+            {
+                yield return new ListItem("Cantrip " + Count(i + 1), ["Choose a cantrip", .. cantrips]);
+            }
+            var spells = FirstLevelSpellNames(c).ToArray();
+            for (int i = 0; i < caster.Spells; i++)
+            {
+                string caption = caster.Pick switch
+                {
+                    SpellPick.Spellbook => "Spellbook spell ",
+                    SpellPick.Prepared => "Prepared spell ",
+                    _ => "1st-level spell ",
+                };
+                bool optional = caster.Pick == SpellPick.Prepared && i > 0;
+                yield return new ListItem(caption + Count(i + 1) + (optional ? " (if you prepare that many)" : ""), [optional ? NoSpell : "Choose a spell", .. spells]);
+            }
+        }
+        var kit = StartingKit.For(c.Key);
+        if (kit.Choices.Length > 0)
+        {
+            yield return new NoteItem("Starting equipment", Style.Heading);
+            yield return new CheckItem(KitCheckName(c), "Take the class's starting equipment");
+            yield return new NoteItem(kit.Fixed.Length > 0 ? "You also get: " + string.Join(", ", kit.Fixed.Select(ItemText)) + "." : "Pick one of each.", Style.Muted);
+            foreach (var choice in kit.Choices)
+            {
+                yield return new ListItem(choice.Caption, ["Choose one", .. choice.Options.Select(o => o.Caption)]);
+            }
+        }
+    }
+
+    /// <summary>An item as the inventory names it: "Handaxe (2)".</summary>
+    public static string ItemText(KitItem item) => item.Count > 1 ? item.Name + " (" + Count(item.Count) + ")" : item.Name;
+
+    private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     public static string ClassListName(CharacterClass c, int list) => "lista" + list.ToString(CultureInfo.InvariantCulture) + c.Key;
 
@@ -253,6 +347,9 @@ public static class CreatorLayout
         var buy = MethodPanel(step, BuyPanel, "seleccionarPagoPuntos", [.. Enumerable.Range(8, 8).Select(v => v.ToString(CultureInfo.InvariantCulture))]);
         buy.AddLabel("Points left", 40, 1010, 400, 60, 40, Style.Heading);
         buy.AddLabel(CreatorTables.PointBudget.ToString(CultureInfo.InvariantCulture), 440, 990, 300, 100, 72, Style.Big, TextAlign.Left, "puntosRestantes");
+        var problem = step.AddLabel("", 40, Top + 1370, 1000, 60, 30, Style.Danger, TextAlign.Left, "problemScores");
+        problem.Wrap = true;
+        problem.ShrinkToFit = true;
     }
 
     /// <summary>Six rows, one per ability: name, value list, racial increase, chosen value, total and modifier.</summary>

@@ -42,6 +42,7 @@ public sealed class CreatorScreen
         Rolled = [.. Enumerable.Range(0, 6).Select(k => Get<Label>("rolled" + Plain(k)))];
         PointsLeft = Get<Label>("puntosRestantes");
         HalfElfProblem = Get<Label>("problemHalfElf");
+        ScoresProblem = Get<Label>("problemScores");
     }
 
     private static string Plain(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -79,6 +80,8 @@ public sealed class CreatorScreen
     public IReadOnlyList<Label> Rolled { get; }
     public Label PointsLeft { get; }
     public Label HalfElfProblem { get; }
+    /// <summary>Why the scores cannot finish, or why a value was refused where it was picked.</summary>
+    public Label ScoresProblem { get; }
 
     /// <summary>A race's or a class's own panel, by the name its table gives it.</summary>
     public Panel PanelOf(string tableName) => Get<Panel>(tableName);

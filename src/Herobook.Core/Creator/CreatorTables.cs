@@ -27,19 +27,19 @@ public static class CreatorTables
         new("MountainDwarf", "Mountain Dwarf", "canvasCreadorDwarfMountain", [2, 0, 2, 0, 0, 0], "25",
             [Dark, "T:Dwarven Resilience", "T:Dwarven Combat Training", "TOOL", "T:Stonecunning", "T:Dwarven Armor Training", "Languages: Common, Dwarvish"], [], false),
         new("Eladrin", "Eladrin", "canvasCreadorElfEladrian", [0, 2, 0, 1, 0, 0], "30",
-            [Dark, Keen, Fey, Trance, ElfWeapons, "T:Fey Step", "Languages: Common, Elf"], [Perception], false),
+            [Dark, Keen, Fey, Trance, ElfWeapons, "T:Fey Step", "Languages: Common, Elvish"], [Perception], false),
         new("HighElf", "High Elf", "canvasCreadorElfHigh", [0, 2, 0, 1, 0, 0], "30",
-            [Dark, Keen, Fey, Trance, ElfWeapons, "LANG:Languages: Common, Elf, "], [Perception], false),
+            [Dark, Keen, Fey, Trance, ElfWeapons, "LANG:Languages: Common, Elvish, "], [Perception], false),
         new("WoodElf", "Wood Elf", "canvasCreadorElfWood", [0, 2, 0, 0, 1, 0], "35",
-            [Dark, Keen, Fey, Trance, ElfWeapons, "T:Fleet of Foot", "T:Mask of the Wild", "Languages: Common, Elf"], [Perception], false),
+            [Dark, Keen, Fey, Trance, ElfWeapons, "T:Fleet of Foot", "T:Mask of the Wild", "Languages: Common, Elvish"], [Perception], false),
         // The Deep Gnome's +1 to Dexterity is the published rules' (the list once left it out).
         new("DeepGnome", "Deep Gnome", "canvasCreadorGnomeDeep", [0, 1, 0, 2, 0, 0], "25",
             ["N:Gnome Cunning", "T:Superior Darkvision", "N:Stone Camouflage", "Languages: Common, Gnomish"], [], true),
         new("RockGnome", "Rock Gnome", "canvasCreadorGnomeRock", [0, 0, 1, 2, 0, 0], "25",
             [Dark, "N:Gnome Cunning", "T:Artificer’s Lore", "T:Tinker", "Languages: Common, Gnomish"], [], true),
-        new("HalfElf", "Half-Elf", "canvasCreadorHalfElf", [0, 0, 0, 0, 0, 2], "30", [Dark, Fey, "LANG:Languages: Common, Elf, "], [], false),
+        new("HalfElf", "Half-Elf", "canvasCreadorHalfElf", [0, 0, 0, 0, 0, 2], "30", [Dark, Fey, "LANG:Languages: Common, Elvish, "], [], false),
         new("HalfOrc", "Half-Orc", "canvasCreadorHalfOrc", [2, 0, 1, 0, 0, 0], "30",
-            [Dark, "T:Menacing", "T:Relentless Endurance", "T:Savage Attacks", "Languages: Common, Ork"], [Intimidation], false),
+            [Dark, "T:Menacing", "T:Relentless Endurance", "T:Savage Attacks", "Languages: Common, Orc"], [Intimidation], false),
         new("HalflingLightfoot", "Halfling Lightfoot", "canvasCreadorHalflingLightfoot", [0, 2, 0, 0, 0, 1], "25",
             [Lucky, Brave, Nimble, "T:Naturally Stealthy", "Languages: Common, Halfling"], [], true),
         new("HalflingStout", "Halfling Stout", "canvasCreadorHalflingLightfoot", [0, 2, 1, 0, 0, 0], "25",
@@ -59,7 +59,7 @@ public static class CreatorTables
         ("Draconic Ancestry: Black", "Breath Weapon - Acid"),
         ("Draconic Ancestry: Blue", "Breath Weapon - Lightning"),
         ("Draconic Ancestry: Brass", "Breath Weapon - Fire"),
-        ("Draconic Ancestry: Bronce", "Breath Weapon - Lightning"),
+        ("Draconic Ancestry: Bronze", "Breath Weapon - Lightning"),
         ("Draconic Ancestry: Copper", "Breath Weapon - Acid"),
         ("Draconic Ancestry: Gold", "Breath Weapon - Fire"),
         ("Draconic Ancestry: Green", "Breath Weapon - Poison"),
@@ -81,9 +81,34 @@ public static class CreatorTables
         ("Green Flame Blade - Fire", "0D0"), ("Gust", "0D0"), ("Infestation - Poison", "1D6"), ("Light", "0D0"),
         ("Lightning Lure", "1D8"), ("Mage Hand", "0D0"), ("Mending", "0D0"), ("Message", "0D0"), ("Mind Sliver", "1D6"),
         ("Minor Illusion", "0D0"), ("Mold Earth", "0D0"), ("Poison Spray - Poison", "1D12"), ("Prestidigitation", "0D0"),
-        ("Ray of Frost - Cold", "1D8"), ("Shape Water", "0D0"), ("Shoking Grasp", "1D8"), ("Sword Burst", "1D6"),
+        ("Ray of Frost - Cold", "1D8"), ("Shape Water", "0D0"), ("Shocking Grasp - Lightning", "1D8"), ("Sword Burst", "1D6"),
         ("Thunderclap - Thunder", "1D6"), ("Toll the Dead - Necrotic", "1D8"),
     ];
+
+    /// <summary>The extra languages a race may pick: none it already speaks.</summary>
+    public static string[] LanguagesFor(Race race) =>
+        [.. Languages.Where(l => !race.Lines.Any(line => line.StartsWith("LANG:", StringComparison.Ordinal) && line.Contains(" " + l + ",", StringComparison.Ordinal)))];
+
+    /// <summary>How a cantrip of the High Elf's list is cast: a spell attack, a save of one ability, or neither.
+    /// The open tables know most of them; the rest are listed here.</summary>
+    public static (SpellUse Use, int Save) CantripUse(string title)
+    {
+        var name = Rules.EntryText.SplitTitle(title).Name;
+        if (ClassSpells.Find(name) is { } known)
+        {
+            return (known.Use, known.SaveAbility);
+        }
+        return name switch
+        {
+            "Create Bonfire" or "Sword Burst" => (SpellUse.Save, Rules.Abilities.Dexterity),
+            "Frostbite" or "Infestation" or "Thunderclap" => (SpellUse.Save, Rules.Abilities.Constitution),
+            "Mind Sliver" => (SpellUse.Save, Rules.Abilities.Intelligence),
+            "Toll the Dead" => (SpellUse.Save, Rules.Abilities.Wisdom),
+            "Lightning Lure" => (SpellUse.Save, Rules.Abilities.Strength),
+            // The two blade cantrips strike with the weapon's own attack.
+            _ => (SpellUse.Utility, -1),
+        };
+    }
 
     public static readonly string[] Languages =
         ["Dwarvish", "Elvish", "Giant", "Gnomish", "Goblin", "Halfling", "Orc", "Abyssal", "Celestial", "Draconic", "Deep Speech", "Infernal", "Primordial", "Sylvan", "Undercommon"];

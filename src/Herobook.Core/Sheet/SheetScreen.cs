@@ -88,6 +88,10 @@ public sealed class SheetScreen
         General = Named<Panel>("canvasGeneral");
         AbilityRolls = [.. Enumerable.Range(0, 6).Select(k => Named<Button>("lanzarHab" + k.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
         QuickD20 = Named<Button>("lanzarDado20");
+        ArmorClass = Named<TextField>("generalField9");
+        TemporaryHitPoints = Named<TextField>("generalField18");
+        HitDice = Named<TextField>("generalField22");
+        ExpertiseMarks = [.. Rules.Skills.All.Select(s => Named<Button>(s.Key + "Expertise"))];
         SkillRolls = [.. Rules.Skills.All.Select(s => Named<Button>(Rules.Skills.RollOperations[s.Ability] + s.Position.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
         D20Hint = Named<Label>("d20Hint");
         Initiative = Named<Button>("lanzarIniciativa");
@@ -152,6 +156,9 @@ public sealed class SheetScreen
     public TextField CurrentHitPoints { get; }
     public TextField HitPointChange { get; }
     public TextField InitiativeBonus { get; }
+    public TextField ArmorClass { get; }
+    public TextField TemporaryHitPoints { get; }
+    public TextField HitDice { get; }
     public TextField Speed { get; }
     public Label D20CheckResult { get; }
     public Label D20SaveResult { get; }
@@ -173,6 +180,11 @@ public sealed class SheetScreen
     public Button QuickD20 { get; }
     /// <summary>Each skill's roll button, in skill order.</summary>
     public IReadOnlyList<Button> SkillRolls { get; }
+    /// <summary>Each skill's expertise mark, in skill order.</summary>
+    public IReadOnlyList<Button> ExpertiseMarks { get; }
+
+    /// <summary>A mark shows whether the skill has expertise.</summary>
+    public void ShowExpertise(int skill, bool on) => ExpertiseMarks[skill].Style = on ? Style.Primary : Style.Tab;
     public Label D20Hint { get; }
     public Button Initiative { get; }
     public Button RollDice { get; }

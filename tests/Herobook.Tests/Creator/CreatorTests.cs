@@ -49,7 +49,27 @@ internal static class Walk
             var list = app.Get<Dropdown>(CreatorLayout.ClassListName(c, i));
             list.Value = options[i] is string s ? list.Options.ToList().IndexOf(s) : (int)options[i];
         }
+        app.FillTheRest(c, options.Length);
         app.Click("siguienteSeleccionarClase2");
+    }
+
+    /// <summary>The lists after the ones a test names (subclass, spells, equipment) take their first options, each
+    /// spell a different one, so a test says only what it is about.</summary>
+    public static void FillTheRest(this TestApp app, CharacterClass c, int given)
+    {
+        var plan = CreatorLayout.Plan(c);
+        int[][] groups = [plan.Subclass is { } s ? [s] : [], plan.Cantrips, plan.Spells, plan.Kit];
+        foreach (var group in groups)
+        {
+            for (int k = 0; k < group.Length; k++)
+            {
+                var list = app.Get<Dropdown>(CreatorLayout.ClassListName(c, group[k]));
+                if (group[k] >= given && list.Value == 0)
+                {
+                    list.Value = group == plan.Kit ? 1 : k + 1;
+                }
+            }
+        }
     }
 
     public static void Standard(this TestApp app, params int[] values)
@@ -72,7 +92,7 @@ public class CreatorFlowTests
         app.Race("HillDwarf", ("herramientaDwarfHill", 1));
         app.Class("Fighter", pressHitDie: true, "Acrobatics", "Athletics", 1);
         Assert.Equal("10", app.Gm.Field("vidaFighter").Text);
-        app.Standard(15, 14, 14, 12, 10, 8);
+        app.Standard(13, 15, 14, 12, 10, 8);
         Assert.Equal(["16", "+3"], new[] { app.Get<Label>("canvasCreadorAbilityStanArrayTotal2").Text, app.Get<Label>("canvasCreadorAbilityStanArrayMod2").Text });
         app.Click("siguienteAbilityScore");
 
@@ -85,7 +105,9 @@ public class CreatorFlowTests
         Assert.Equal(["Fighter", "Hill Dwarf", "25", "2", "2", "Hero"],
             new[] { gm.Field("characterClass").Text, gm.Field("race").Text, gm.Field("speed").Text, gm.Field("proficiencyBonus").Text, gm.Field("initiativeBonus").Text, gm.Field("characterName").Text });
         Assert.Equal("+5", app.Text("constitutionSaveLabel"));
-        Assert.Equal("+4", app.Text("athleticsBonusLabel"));
+        Assert.Equal("+3", app.Text("athleticsBonusLabel"));
+        // The fighter's first options: chain mail and a shield.
+        Assert.Equal(("18", "1d10"), (gm.Field("generalField9").Text, gm.Field("generalField22").Text));
         Assert.StartsWith("Darkvision: ", gm.TraitsText.Text, StringComparison.Ordinal);
         Assert.Contains("\nTool Proficiency: Smith's tools\n", gm.TraitsText.Text, StringComparison.Ordinal);
         Assert.StartsWith("\nProficiencies: ", gm.FeaturesText.Text, StringComparison.Ordinal);
@@ -107,7 +129,8 @@ public class CreatorFlowTests
         app.Class("Barbarian", pressHitDie: false, "Athletics", "Survival");
         app.Standard(15, 10, 14, 8, 12, 13);
         app.Click("siguienteAbilityScore");
-        Assert.Equal(["Breath Weapon - Acid", "12", "2D6", "0"], GameManager.EntryTexts(app.Gm.AttackEntries[0]));
+        // A black dragon's breath asks for a Dexterity save against 8 + 2 + Constitution's 2.
+        Assert.Equal(["Breath Weapon - Acid", "DC 12 DEX", "2D6", "0"], GameManager.EntryTexts(app.Gm.AttackEntries[0]));
         // The button was never pressed: the die's maximum, not what another screen left behind.
         Assert.Equal("14", app.Gm.Field("hitPointMaximum").Text);
         Assert.Equal("Barbarian", app.Gm.ListaCreadorPersonaje![2]);
@@ -173,10 +196,10 @@ public class CreatorFlowTests
     }
 
     [Theory]
-    [InlineData("HighElf", 0, "Fire Bolt - Fire", "1D10")]
-    [InlineData("Eladrin", 2, "Misty Step", "0D0")]
-    [InlineData("Tiefling", 0, "Thaumaturgy", "0D0")]
-    public void ARaceSpell_LandsInTheFirstEntryOfItsPage(string race, int page, string title, string dice)
+    [InlineData("HighElf", 0, "Fire Bolt - Fire", "2", "1D10")]
+    [InlineData("Eladrin", 2, "Misty Step", "0", "0D0")]
+    [InlineData("Tiefling", 0, "Thaumaturgy", "0", "0D0")]
+    public void ARaceSpell_LandsInTheFirstEntryOfItsPage(string race, int page, string title, string toHit, string dice)
     {
         using var app = Walk.Start();
         if (race == "HighElf")
@@ -190,11 +213,12 @@ public class CreatorFlowTests
         app.Class("Wizard", pressHitDie: true, "Arcana", "History");
         app.Click("siguienteAbilityScore");
         var entry = app.Gm.CanvasLevel[page].All<Button>()[0];
-        Assert.Equal([title, "0", dice, "0"], GameManager.EntryTexts(entry));
+        // A high elf's Fire Bolt attacks with proficiency and Intelligence 11 (+0).
+        Assert.Equal([title, toHit, dice, "0"], GameManager.EntryTexts(entry));
     }
 
     [Fact]
-    public void PointBuy_OfFifteenInAllSix_ShowsMinus27_AndTheFinishStillWorks()
+    public void PointBuy_PastItsPoints_IsRefused_AndFinishesOnceBackWithin()
     {
         using var app = Walk.Start();
         app.Race("Human", ("idiomaHuman", 1));
@@ -207,8 +231,18 @@ public class CreatorFlowTests
         }
         Assert.Equal("-27", app.Get<Label>("puntosRestantes").Text);
         app.Click("siguienteAbilityScore");
-        Assert.All(new[] { "strength", "dexterity", "constitution", "intelligence", "wisdom", "charisma" },
-            a => Assert.Equal("16", app.Gm.Field(a + "Score").Text));
+        Assert.True(app.Gm.CanvasCreadorAbillity.ActiveSelf);
+        Assert.StartsWith("You have spent 54 points, and point buy gives 27.", app.Gm.MessageText, StringComparison.Ordinal);
+
+        // 15, 15, 15 and three 8s spend exactly 27.
+        for (int k = 3; k < 6; k++)
+        {
+            app.Pick("seleccionarPagoPuntos" + k, 0);
+        }
+        Assert.Equal("0", app.Get<Label>("puntosRestantes").Text);
+        app.Click("siguienteAbilityScore");
+        Assert.Equal(["16", "16", "16", "9", "9", "9"],
+            new[] { "strength", "dexterity", "constitution", "intelligence", "wisdom", "charisma" }.Select(a => app.Gm.Field(a + "Score").Text));
     }
 
     [Fact]
@@ -229,19 +263,34 @@ public class CreatorFlowTests
         Assert.Equal(["10", "12", "11"], new[] { "strength", "constitution", "wisdom" }.Select(a => skip.Gm.Field(a + "Score").Text));
     }
 
-    [Fact]
-    public void TheHitPointButton_ShowsTheMaximumFirst_ThenRolls()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void FirstLevelHitPoints_AreTheDiesMaximum_HoweverOftenTheButtonIsPressed(int presses)
     {
         using var app = Walk.Start();
         app.Race("HalfOrc");
+        // A barbarian's button first, then back to a wizard: the wizard's own die counts.
         app.Pick("creadorSeleccionaClase", Walk.ClassOption("Barbarian"));
         app.Click("siguienteSeleccionarClase1");
         app.Click("lanzarDadoClase0");
         Assert.Equal("12", app.Gm.Field("vidaBarbarian").Text);
-        app.Dice.Push(5);
-        app.Click("lanzarDadoClase0");
-        Assert.Equal("5", app.Gm.Field("vidaBarbarian").Text);
-        Assert.Equal((1, 13), app.Dice.Draws[^1]);
+        app.Click("atrasClase2");
+        app.Pick("creadorSeleccionaClase", Walk.ClassOption("Wizard"));
+        app.Click("siguienteSeleccionarClase1");
+        int wizard = Walk.ClassOption("Wizard") - 1;
+        for (int i = 0; i < presses; i++)
+        {
+            app.Click("lanzarDadoClase" + wizard);
+        }
+        Assert.Equal("6", app.Gm.Field("vidaWizard").Text);
+        Assert.Empty(app.Dice.Draws);
+        app.Class("Wizard", pressHitDie: false, "Arcana", "History");
+        app.Standard(8, 13, 14, 15, 12, 10);
+        app.Click("siguienteAbilityScore");
+        // 6 for the die and 2 for Constitution 15 (14 and the half-orc's 1).
+        Assert.Equal(("8", "8"), (app.Gm.Field("hitPointMaximum").Text, app.Gm.Field("currentHitPoints").Text));
     }
 
     [Fact]
@@ -287,7 +336,10 @@ public class CreatorFlowTests
         app.Click("siguienteAbilityScore");
         // d6 maximum 6, Constitution 11 (+0), draconic resilience 1.
         Assert.Equal("7", app.Gm.Field("hitPointMaximum").Text);
-        Assert.EndsWith("\n6", app.Gm.FeaturesText.Text, StringComparison.Ordinal);
+        Assert.Contains("\n6\nSorcerous Origin: Draconic Bloodline. ", app.Gm.FeaturesText.Text, StringComparison.Ordinal);
+        // Draconic resilience: 13 + Dexterity 11 (+0) without armor.
+        Assert.Equal("13", app.Gm.Field("generalField9").Text);
+        Assert.Equal("Draconic Bloodline", app.Gm.Play.Subclass);
     }
 }
 
@@ -295,21 +347,19 @@ public class CreatorRefusalTests
 {
     [Theory]
     [InlineData("Dragonborn", "Select a Draconic Ancestry")]
-    [InlineData("HillDwarf", "")]
+    [InlineData("HillDwarf", "Select a Tool Proficiency")]
     [InlineData("MountainDwarf", "Select a Tool Proficiency")]
     [InlineData("HighElf", "Select a Cantrip and Language")]
-    [InlineData("HalfElf", "You can only select one of them")]
+    [InlineData("HalfElf", "Choose the first ability for a +1.")]
     [InlineData("Human", "You must select a Language")]
     [InlineData("HumanVariant", "You must select a Language")]
     public void ARaceWithAChoiceLeftOpen_IsRefusedAndCollectsNothing(string race, string message)
     {
         using var app = Walk.Start();
         app.Race(race);
-        Assert.Equal(message.Length > 0, app.Gm.CanvasError.ActiveSelf);
-        if (message.Length > 0)
-        {
-            Assert.Equal(message, app.Gm.MessageText);
-        }
+        Assert.True(app.Gm.CanvasError.ActiveSelf);
+        // The first line names what is missing first; more may follow under it.
+        Assert.Equal(message, app.Gm.MessageText.Split('\n')[0]);
         Assert.True(app.Gm.CanvasCreadorSelecionarRaza2.ActiveSelf);
         Assert.False(app.Gm.CanvasCreadorSelecionarClase.ActiveSelf);
         Assert.Empty(app.Gm.ListaCreadorPersonaje!);
@@ -339,18 +389,26 @@ public class CreatorRefusalTests
     }
 
     [Theory]
-    [InlineData("Barbarian", new object[] { "Athletics", "Athletics" }, false)]
-    [InlineData("Barbarian", new object[] { "Athletics", 0 }, false)]
-    [InlineData("Bard", new object[] { 1, 1, 2, "Arcana", "History", "Insight" }, true)]
-    [InlineData("Rogue", new object[] { "Stealth", "Acrobatics", "Insight", "Stealth", 1, 2 }, false)]
-    [InlineData("Rogue", new object[] { "Stealth", "Acrobatics", "Insight", "Deception", 1, 2 }, true)]
-    public void TheClassPanel_WantsEveryListSet_AndDifferentSkills(string cls, object[] options, bool passes)
+    [InlineData("Barbarian", new object[] { "Athletics", "Athletics" }, GameManager.DifferentSkillsMessage)]
+    [InlineData("Barbarian", new object[] { "Athletics", 0 }, "Choose a skill in each of the 2 skill lists.")]
+    [InlineData("Bard", new object[] { 1, 1, 2, "Arcana", "History", "Insight" }, null)]
+    [InlineData("Rogue", new object[] { "Stealth", "Acrobatics", "Insight", "Stealth", "Expertise: Stealth", "Expertise: Insight" }, GameManager.DifferentSkillsMessage)]
+    [InlineData("Rogue", new object[] { "Stealth", "Acrobatics", "Insight", "Deception", "Expertise: Stealth", "Expertise: Thieves' Tools" }, null)]
+    [InlineData("Rogue", new object[] { "Stealth", "Acrobatics", "Insight", "Deception", "Expertise: Stealth", "Expertise: Stealth" }, "Your two expertise picks must differ.")]
+    [InlineData("Rogue", new object[] { "Stealth", "Acrobatics", "Insight", "Deception", "Expertise: Stealth", "Expertise: Arcana" },
+        "Expertise in Arcana needs proficiency in it: pick one of your skills, or thieves' tools.")]
+    [InlineData("Fighter", new object[] { "Athletics", "Perception", 0 }, "Choose your fighting style.")]
+    public void TheClassPanel_WantsEveryListSet_AndSaysWhatIsWrong(string cls, object[] options, string? message)
     {
         using var app = Walk.Start();
         app.Race("HalfOrc");
         app.Class(cls, pressHitDie: true, options);
-        Assert.Equal(passes, app.Gm.CanvasCreadorAbillity.ActiveSelf);
-        Assert.Equal(!passes, app.Gm.CanvasError.ActiveSelf && app.Gm.MessageText == GameManager.DifferentSkillsMessage);
+        Assert.Equal(message is null, app.Gm.CanvasCreadorAbillity.ActiveSelf);
+        Assert.Equal(message is not null, app.Gm.CanvasError.ActiveSelf);
+        if (message is not null)
+        {
+            Assert.Equal(message, app.Gm.MessageText.Split('\n')[0]);
+        }
     }
 
     [Fact]
