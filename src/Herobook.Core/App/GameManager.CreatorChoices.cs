@@ -58,12 +58,16 @@ public sealed partial class GameManager
         if (TakesKit(c))
         {
             var kit = StartingKit.For(c.Key);
+            var open = plan.Kit.Select(i => lists[i]).Where(l => l.Value == 0).Select(l => CaptionOf(l).ToLowerInvariant()).ToList();
+            if (open.Count > 0)
+            {
+                lines.Add("Choose your starting " + Joined(open) + ", or untick the starting equipment.");
+            }
             for (int i = 0; i < plan.Kit.Length; i++)
             {
                 var list = lists[plan.Kit[i]];
                 if (list.Value == 0)
                 {
-                    lines.Add("Choose your starting " + CaptionOf(list).ToLowerInvariant() + ", or untick the starting equipment.");
                     continue;
                 }
                 var option = kit.Choices[i].Options[list.Value - 1];
@@ -140,6 +144,10 @@ public sealed partial class GameManager
             }
         }
     }
+
+    /// <summary>"a", "a and b", "a, b and c".</summary>
+    private static string Joined(IReadOnlyList<string> items) =>
+        items.Count == 1 ? items[0] : string.Join(", ", items.Take(items.Count - 1)) + " and " + items[^1];
 
     private static void Twice(IEnumerable<string> names, string what, List<string> lines)
     {

@@ -10,8 +10,10 @@ public static class CreatorContent
     public static readonly string[] RaceSections = ["intro", "increase", "age", "alignment", "size", "speed", "languages", "traits"];
     public static readonly string[] ClassSections = ["intro", "hitpoints", "proficiencies", "equipment", "features"];
 
-    private static readonly Dictionary<string, Dictionary<string, string>> Cache = new(StringComparer.Ordinal);
-    private static Dictionary<string, string>? traits;
+    // Shared by every controller in the process (several run at once in the tests), so filled safely.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Dictionary<string, string>> Cache = new(StringComparer.Ordinal);
+    private static readonly Lazy<Dictionary<string, string>> Traits = new(() => Read("Traits").Split('\n').Where(l => l.Contains('|', StringComparison.Ordinal))
+        .Select(l => l.Split('|', 2)).ToDictionary(p => p[0].Trim(), p => p[1].Trim(), StringComparer.Ordinal));
 
     /// <summary>The race's eight description texts, in label order.</summary>
     public static string[] Race(string key) => [.. RaceSections.Select(s => Section("Races." + key, s))];
@@ -25,18 +27,12 @@ public static class CreatorContent
     /// <summary>The one-sentence summary written after a trait's heading.</summary>
     public static string Trait(string heading)
     {
-        traits ??= Read("Traits").Split('\n').Where(l => l.Contains('|', StringComparison.Ordinal))
-            .Select(l => l.Split('|', 2)).ToDictionary(p => p[0].Trim(), p => p[1].Trim(), StringComparer.Ordinal);
-        return traits.TryGetValue(heading, out var s) ? s : "";
+        return Traits.Value.TryGetValue(heading, out var s) ? s : "";
     }
 
     private static string Section(string file, string name)
     {
-        if (!Cache.TryGetValue(file, out var sections))
-        {
-            sections = Parse(Read(file));
-            Cache[file] = sections;
-        }
+        var sections = Cache.GetOrAdd(file, f => Parse(Read(f)));
         return sections.TryGetValue(name, out var text) ? text : CreatorTables.Placeholder;
     }
 

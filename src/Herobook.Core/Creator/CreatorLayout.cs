@@ -208,8 +208,8 @@ public static class CreatorLayout
             var hp = p.AddPanel("", 0, 0, 1080, 110);
             // The value follows from the class; the player reads it here rather than typing it.
             hp.AddField("vida" + c.Key, "d" + c.HitDie.ToString(CultureInfo.InvariantCulture), 40, 0, 300, 100, false, 20, 48, TextAlign.Center).Interactable = false;
-            hp.AddButton("lanzarDadoClase" + i.ToString(CultureInfo.InvariantCulture), "Hit die d" + c.HitDie.ToString(CultureInfo.InvariantCulture),
-                370, 0, 400, 100, Style.Primary, 40);
+            hp.AddButton("lanzarDadoClase" + i.ToString(CultureInfo.InvariantCulture), "d" + c.HitDie.ToString(CultureInfo.InvariantCulture) + " at its maximum",
+                370, 0, 460, 100, Style.Tab, 40);
             p.AddLabel("At 1st level you take the die's maximum; your Constitution modifier is added once your scores are set.", 40, 0, 1000, 44, 28, Style.Muted).Wrap = true;
             p.AddLabel("Choices", 40, 0, 1000, 50, 36, Style.Heading);
             p.AddLabel("Pick " + c.SkillCount.ToString(CultureInfo.InvariantCulture) + " different skills" + (c.Skills.Length == 18 ? " (any)." : " from the class's list."),
@@ -347,9 +347,8 @@ public static class CreatorLayout
         var buy = MethodPanel(step, BuyPanel, "seleccionarPagoPuntos", [.. Enumerable.Range(8, 8).Select(v => v.ToString(CultureInfo.InvariantCulture))]);
         buy.AddLabel("Points left", 40, 1010, 400, 60, 40, Style.Heading);
         buy.AddLabel(CreatorTables.PointBudget.ToString(CultureInfo.InvariantCulture), 440, 990, 300, 100, 72, Style.Big, TextAlign.Left, "puntosRestantes");
-        var problem = step.AddLabel("", 40, Top + 1370, 1000, 60, 30, Style.Danger, TextAlign.Left, "problemScores");
+        var problem = step.AddLabel("", 40, 1590, 1000, 140, 34, Style.Danger, TextAlign.Left, "problemScores");
         problem.Wrap = true;
-        problem.ShrinkToFit = true;
     }
 
     /// <summary>Six rows, one per ability: name, value list, racial increase, chosen value, total and modifier.</summary>

@@ -58,16 +58,27 @@ internal static class Walk
     public static void FillTheRest(this TestApp app, CharacterClass c, int given)
     {
         var plan = CreatorLayout.Plan(c);
+        // A subclass's own spells come with it, so they are never a pick.
+        var given_by_subclass = FirstLevel.Subclasses.Values.SelectMany(v => v.Options).SelectMany(o => o.AlwaysPrepared).ToHashSet();
         int[][] groups = [plan.Subclass is { } s ? [s] : [], plan.Cantrips, plan.Spells, plan.Kit];
         foreach (var group in groups)
         {
-            for (int k = 0; k < group.Length; k++)
+            int next = 1;
+            foreach (int at in group)
             {
-                var list = app.Get<Dropdown>(CreatorLayout.ClassListName(c, group[k]));
-                if (group[k] >= given && list.Value == 0)
+                var list = app.Get<Dropdown>(CreatorLayout.ClassListName(c, at));
+                if (group == plan.Spells)
                 {
-                    list.Value = group == plan.Kit ? 1 : k + 1;
+                    while (given_by_subclass.Contains(list.Options[next]))
+                    {
+                        next++;
+                    }
                 }
+                if (at >= given && list.Value == 0)
+                {
+                    list.Value = group == plan.Kit ? 1 : next;
+                }
+                next++;
             }
         }
     }

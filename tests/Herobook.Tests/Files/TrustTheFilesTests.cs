@@ -99,6 +99,7 @@ public class NoOverwriteTests
     [InlineData("Aria.txt", "crearPersonaje")]
     [InlineData("Aria.txt", "abrirCreadorPersonaje")]
     [InlineData("Aria.rolls", "crearPersonaje")]
+    [InlineData("Aria.play", "abrirCreadorPersonaje")]
     public void CreatingOverAFileThatIsNotListed_IsRefused_NamingTheFile(string file, string button)
     {
         using var app = new TestApp(["Brom"]);
@@ -120,6 +121,7 @@ public class NoOverwriteTests
     [Theory]
     [InlineData("Aria.txt")]
     [InlineData("Aria.rolls")]
+    [InlineData("Aria.play")]
     public void CloningOntoAFileThatIsNotListed_IsRefused_NamingTheFile(string file)
     {
         using var app = new TestApp(["Brom"]);
