@@ -1,9 +1,11 @@
 namespace Herobook.Rules;
 
-/// <summary>Ability modifier: (score - 10) / 2 rounded down for scores 1-30; any other score gives 0.</summary>
+/// <summary>Ability modifier: (score - 10) / 2 rounded down, for every score, so a score past the table
+/// (31, 0, -3) still gets the modifier the formula gives rather than none.</summary>
 public static class Modifiers
 {
-    public static int For(int score) => score is >= 1 and <= 30 ? (int)Math.Floor((score - 10) / 2.0) : 0;
+    // Taken in 64 bits: the lowest score would overflow on the subtraction.
+    public static int For(int score) => (int)Math.Floor((score - 10L) / 2.0);
 }
 
 /// <summary>Proficiency bonus by the level field's exact text.</summary>
