@@ -54,6 +54,7 @@ public sealed partial class GameManager
         {
             return;
         }
+        FollowDexterity(k, score);
         HabNum[k] = Modificador(score);
         SheetUi.ModifierLabels[k].Text = BonusText.Signed(HabNum[k]);
         WriteSave(k);
