@@ -103,7 +103,8 @@ public sealed record EntryRoll(EntryLabels Entry, int AttackBonus, int Count, in
         return Entry.Title + "\nD20 = " + Numbers.Plain((long)d + AttackBonus) + " | " + Entry.Dice + Entry.DamageBonus + " = " + damage;
     }
 
-    /// <summary>The result text of a save's damage, which says the DC in place of a d20: "DC 13 DEX | 2D6+0 = 7".</summary>
+    /// <summary>The result text of a save's damage, which says the DC in place of a d20: "DC 13 DEX | 2D6+0 = 7".
+    /// The bonus is signed whatever the label holds, so a label of "0" cannot read as another die ("2D60").</summary>
     public string SaveText(long sum) =>
-        Entry.Title + "\n" + Save + " | " + Entry.Dice + Entry.DamageBonus + " = " + Numbers.Plain(sum + DamageBonus);
+        Entry.Title + "\n" + Save + " | " + Entry.Dice + BonusText.Signed(DamageBonus) + " = " + Numbers.Plain(sum + DamageBonus);
 }

@@ -137,6 +137,17 @@ public class AttackTextTests
         Assert.False(EntryText.AttackBonusReads(label));
     }
 
+    [Theory]
+    [InlineData("+1", "2D6+1 = 8")]
+    [InlineData("-2", "2D6-2 = 5")]
+    [InlineData("0", "2D6+0 = 7")]
+    [InlineData("3", "2D6+3 = 10")]
+    public void ASaveText_SignsItsDamageBonus(string damage, string text)
+    {
+        Assert.True(EntryRoll.TryRead(new("Breath Weapon - Acid", "DC 12 DEX", "2D6", damage), out var roll));
+        Assert.Equal("Breath Weapon - Acid\nDC 12 DEX | " + text, roll.SaveText(7));
+    }
+
     [Fact]
     public void ASaveRoll_DrawsNoD20_AndHasNoToHitTotal()
     {
