@@ -88,9 +88,12 @@ public sealed partial class GameManager
         {
             return;
         }
-        BeginRoll(d20: true);
+        // A save rolls no d20, so it takes no advantage and leaves the switch for the next d20 roll.
+        BeginRoll(d20: roll.Save is null);
         var made = roll.Roll(random);
-        string text = FinishRoll(roll.Entry.Title, made.Text, RollKind.Attack, [made.ToHit, made.Damage]);
+        string text = made.ToHit is { } toHit
+            ? FinishRoll(roll.Entry.Title, made.Text, RollKind.Attack, [toHit, made.Damage])
+            : FinishRoll(roll.Entry.Title, made.Text, RollKind.SaveDamage, [made.Damage], d20: false);
         ShowRoll(text);
         EnviarMensaje(text);
     }
@@ -118,12 +121,20 @@ public sealed partial class GameManager
 
     public void CrearSpell() => Escribir(SheetUi.Dialogs.Spell, SpellAt(BotAt));
 
-    /// <summary>Writes the dialog into entry botAt and closes it; edit mode stays on.</summary>
-    private static void Escribir(Sheet.EntryDialog dialog, Button? entry)
+    public const string AttackBonusRefused = "The attack bonus is a number, such as 5, or a saving throw, such as DC 13 DEX.";
+
+    /// <summary>Writes the dialog into entry botAt and closes it; edit mode stays on. A to-hit text that is neither
+    /// a number nor a save would leave an entry that cannot roll, so the dialog stays open and says why.</summary>
+    private void Escribir(Sheet.EntryDialog dialog, Button? entry)
     {
+        var fields = EntryDialogFields.FromFieldOrder([.. dialog.Fields.Select(f => f.Text)]);
+        if (!EntryText.AttackBonusReads(fields.AttackBonus))
+        {
+            MostrarMensaje(AttackBonusRefused);
+            return;
+        }
         if (entry is not null)
         {
-            var fields = EntryDialogFields.FromFieldOrder([.. dialog.Fields.Select(f => f.Text)]);
             var e = EntryText.FromDialog(fields);
             SetEntry(entry, e.Title, e.AttackBonus, e.Dice, e.DamageBonus);
         }

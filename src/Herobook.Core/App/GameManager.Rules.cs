@@ -25,7 +25,7 @@ public sealed partial class GameManager
 
     private CheckBox SaveBox(int ability) => AbilityChecks[ability];
 
-    /// <summary>The modifier of a score: the table for 1-30, 0 for anything else.</summary>
+    /// <summary>The modifier of a score: (score - 10) / 2 rounded down.</summary>
     public int Modificador(int x) => Modifiers.For(x);
 
     public void InputField1() => ScoreChanged(Abilities.Strength);
@@ -54,6 +54,7 @@ public sealed partial class GameManager
         {
             return;
         }
+        FollowDexterity(k, score);
         HabNum[k] = Modificador(score);
         SheetUi.ModifierLabels[k].Text = BonusText.Signed(HabNum[k]);
         WriteSave(k);

@@ -68,9 +68,27 @@ public static class EntryText
 
     public static EntryLabels FromDialog(EntryDialogFields dialog) => new(
         Title(dialog.Name, dialog.DamageType),
-        dialog.AttackBonus.Length == 0 ? "0" : dialog.AttackBonus,
+        AttackBonus(dialog.AttackBonus),
         Dice(dialog.DiceCount, dialog.DieFaces),
         DamageBonus(dialog.DamageBonus));
+
+    /// <summary>Longest to-hit text the dialog takes: a save such as "DC 999 CON", or a number.</summary>
+    public const int AttackBonusLimit = 10;
+
+    /// <summary>An empty to-hit field is 0; a save is written the one way the sheet shows it ("dc 13 dex" becomes
+    /// "DC 13 DEX"); a number stays as typed.</summary>
+    public static string AttackBonus(string typed)
+    {
+        if (typed.Length == 0)
+        {
+            return "0";
+        }
+        return SaveDc.TryParse(typed, out var save) ? save.ToString() : typed;
+    }
+
+    /// <summary>Whether the dialog can take a to-hit text: empty, a number, or a save such as "DC 13 DEX".</summary>
+    public static bool AttackBonusReads(string typed) =>
+        typed.Length == 0 || Numbers.TryParse(typed, out _) || SaveDc.TryParse(typed, out _);
 
     /// <summary>Name as typed, the separator, and the type with its blanks taken out.</summary>
     public static string Title(string name, string type) =>

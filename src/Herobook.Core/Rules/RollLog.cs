@@ -66,6 +66,8 @@ public enum RollKind
     Initiative,
     DeathSave,
     Dice,
+    /// <summary>An entry that calls for a save: its damage alone, with no d20.</summary>
+    SaveDamage,
 }
 
 /// <summary>One roll as the log keeps it. Who is empty for this player's own rolls; Faces are the dice drawn
@@ -88,8 +90,10 @@ public sealed record RollRecord(DateTimeOffset Time, string Who, string What, st
     {
         RollKind.Check => ["check", "save"],
         RollKind.Attack => ["to hit", "damage"],
+        RollKind.SaveDamage => ["damage"],
         RollKind.Room => Text.Contains("\nD20 = ", StringComparison.Ordinal) || Text.Contains(" D20 = ", StringComparison.Ordinal) ? ["to hit", "damage"]
-            : Text.Contains("Bonus: ", StringComparison.Ordinal) ? ["check", "save"] : ["total"],
+            : Text.Contains("Bonus: ", StringComparison.Ordinal) ? ["check", "save"]
+            : SaveDc.InRollText.IsMatch(Text) ? ["damage"] : ["total"],
         _ => ["total"],
     };
 
@@ -170,7 +174,8 @@ public sealed class RollLog
         }
     }
 
-    /// <summary>Another member's roll as the room carries it ("Name: Strength: Bonus: 12 + 3 = 15 Save: ..."),
+    /// <summary>Another member's roll as the room carries it ("Name: Strength: Bonus: 12 + 3 = 15 Save: ...",
+    /// "Name: Longbow - Piercing D20 = 17 | ..." or "Name: Breath Weapon - Acid DC 13 DEX | 2D6+0 = 7"),
     /// or null for a chat line that is no roll.</summary>
     public static (string Who, string What, string Text)? FromRoom(string payload)
     {
@@ -181,13 +186,17 @@ public sealed class RollLog
         }
         var who = payload[..colon];
         var text = payload[(colon + 2)..];
-        bool roll = text.Contains(": Bonus: ", StringComparison.Ordinal) || text.Contains(" D20 = ", StringComparison.Ordinal);
+        var save = SaveDc.InRollText.Match(text);
+        bool attack = text.Contains(" D20 = ", StringComparison.Ordinal);
+        bool roll = attack || save.Success || text.Contains(": Bonus: ", StringComparison.Ordinal);
         if (!roll || !text.Contains(" = ", StringComparison.Ordinal))
         {
             return null;
         }
         int end = text.IndexOf(':', StringComparison.Ordinal);
-        var what = text.Contains(" D20 = ", StringComparison.Ordinal) ? text[..text.IndexOf(" D20 = ", StringComparison.Ordinal)] : text[..Math.Max(0, end)];
+        var what = attack ? text[..text.IndexOf(" D20 = ", StringComparison.Ordinal)]
+            : save.Success ? text[..save.Index]
+            : text[..Math.Max(0, end)];
         return (who, what, text);
     }
 }

@@ -10,7 +10,8 @@ public static class SheetDialogsLayout
     [
         ("dialogName", "Name", false),
         ("dialogDamageType", "Damage type", false),
-        ("dialogAttackBonus", "Attack bonus", true),
+        // Free text: a number, or a save such as "DC 13 DEX"; the dialog checks it on save.
+        ("dialogAttackBonus", "Attack bonus", false),
         ("dialogDieFaces", "Die faces", true),
         ("dialogDiceCount", "Dice count", true),
         ("dialogDamageBonus", "Damage bonus", true),
@@ -80,7 +81,12 @@ public static class SheetDialogsLayout
         {
             var (name, caption, integer) = EntryFields[i];
             // The dice count is bounded like the dice screen's, so no entry can ask for a roll that freezes the window.
-            int limit = i < 2 ? 40 : name == "dialogDiceCount" ? DiceScreenLayout.CountLimit : DiceScreenLayout.FacesLimit;
+            int limit = i < 2 ? 40 : name switch
+            {
+                "dialogDiceCount" => DiceScreenLayout.CountLimit,
+                "dialogAttackBonus" => Rules.EntryText.AttackBonusLimit,
+                _ => DiceScreenLayout.FacesLimit,
+            };
             fields.Add(card.AddCaptioned(caption, name, "", at[i].X, at[i].Y, at[i].W, integer, limit, 44));
         }
         var save = card.AddButton(confirm, "Save", 60, 760, 400, 120, Style.Primary, 42);

@@ -16,12 +16,13 @@ public class AbilityRulesTests
     [InlineData("9", "-1")]
     [InlineData("1", "-5")]
     [InlineData("30", "+10")]
-    [InlineData("0", "+0")]
-    [InlineData("31", "+0")]
+    [InlineData("0", "-5")]
+    [InlineData("31", "+10")]
+    [InlineData("-3", "-7")]
     [InlineData("12 ", "+1")]
     [InlineData(" 14", "+2")]
     [InlineData("+16", "+3")]
-    [InlineData("-0", "+0")]
+    [InlineData("-0", "-5")]
     public void Score_WritesItsModifierLabel(string score, string label)
     {
         using var app = Sheet();

@@ -1,4 +1,5 @@
 using Herobook.App;
+using Herobook.Rules;
 using Herobook.Sheet;
 using Herobook.Ui;
 
@@ -155,5 +156,122 @@ public class AttackScreenTests
         app.Dice.Push(5, 1, 2, 3, 4, 5, 6, 1, 2);
         app.Click("spellEntry39");
         Assert.Equal("Fireball - Fire\nD20 = 5 | 8D6+0 = 24", gm.MessageText);
+    }
+    [Theory]
+    [InlineData("2D6", 6, new[] { 3, 4 }, "Breath Weapon - Acid\nDC 13 DEX | 2D6+0 = 7", 7)]
+    [InlineData("2D6", 6, new[] { 6, 6 }, "Breath Weapon - Acid\nDC 13 DEX | 2D6+0 = 12", 12)]
+    [InlineData("1D20", 20, new[] { 20 }, "Breath Weapon - Acid\nDC 13 DEX | 1D20+0 = 20", 20)]
+    public void ASaveEntry_RollsOnlyItsDamage_NeverACritical(string dice, int sides, int[] faces, string text, long damage)
+    {
+        var room = new RecordingMessaging();
+        using var app = OnAttacks(room);
+        app.Gm.Chat = "party";
+        GameManager.SetEntry(app.Gm.AttackEntries[1], "Breath Weapon - Acid", "DC 13 DEX", dice, "+0");
+        app.Dice.Push(faces);
+
+        app.Click("attackEntry1");
+        Assert.Equal(text, app.Gm.MessageText);
+        Assert.Equal(0, app.Dice.Remaining);
+        Assert.Equal(Enumerable.Repeat((1, sides + 1), faces.Length), app.Dice.Draws);
+        Assert.EndsWith(text.Replace('\n', ' '), Assert.Single(room.Published).Text, StringComparison.Ordinal);
+
+        var logged = app.Gm.Rolls.Rolls[^1];
+        Assert.Equal((RollKind.SaveDamage, (int?)null, false), (logged.Kind, logged.D20, logged.Critical));
+        Assert.Equal([damage], logged.Totals);
+        Assert.Equal(["damage"], logged.TotalCaptions);
+    }
+
+    [Fact]
+    public void ASaveEntry_TakesNoAdvantage_AndLeavesTheSwitchForTheNextAttack()
+    {
+        using var app = OnAttacks();
+        GameManager.SetEntry(app.Gm.AttackEntries[0], "Longsword - Slashing", "5", "1D8", "+3");
+        GameManager.SetEntry(app.Gm.AttackEntries[1], "Sacred Flame - Radiant", "DC 14 DEX", "1D8", "+0");
+        app.Gm.CambiarVentaja();
+
+        app.Dice.Push(5);
+        app.Click("attackEntry1");
+        Assert.Equal("Sacred Flame - Radiant\nDC 14 DEX | 1D8+0 = 5", app.Gm.MessageText);
+        Assert.Equal(Advantage.Advantage, app.Gm.AdvantageMode);
+
+        app.Dice.Push(4, 15, 2);
+        app.Click("attackEntry0");
+        Assert.StartsWith("Longsword - Slashing\nD20 = 20 | 1D8+3 = 5", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.Equal(Advantage.Normal, app.Gm.AdvantageMode);
+        Assert.Equal(0, app.Dice.Remaining);
+    }
+
+    [Fact]
+    public void TheDialog_TakesASaveInItsToHitField_AndGivesItBack()
+    {
+        using var app = OnAttacks();
+        var gm = app.Gm;
+        GameManager.SetEntry(gm.AttackEntries[4], "Breath Weapon - Fire", "DC 13 DEX", "2D6", "+0");
+        app.Click("modificarAtaque");
+        app.Click("attackEntry4");
+        Assert.Equal(["Breath Weapon", "Fire", "DC 13 DEX", "6", "2", "0"], DialogTexts(gm.CanvasCrearAtaque));
+        app.Click("crearAtaque");
+        Assert.Equal(["Breath Weapon - Fire", "DC 13 DEX", "2D6", "+0"], GameManager.EntryTexts(gm.AttackEntries[4]));
+
+        app.Click("attackEntry4");
+        var toHit = gm.CanvasCrearAtaque.Get<TextField>("dialogAttackBonus");
+        toHit.Type("dc 15 con");
+        Assert.Equal("dc 15 con", toHit.Text);
+        app.Click("crearAtaque");
+        Assert.Equal("DC 15 CON", GameManager.EntryTexts(gm.AttackEntries[4])[1]);
+
+        app.Click("attackEntry4");
+        gm.CanvasCrearAtaque.Get<TextField>("dialogAttackBonus").Type("+6");
+        app.Click("crearAtaque");
+        Assert.Equal("+6", GameManager.EntryTexts(gm.AttackEntries[4])[1]);
+    }
+
+    [Theory]
+    [InlineData("DC 13")]
+    [InlineData("DC x DEX")]
+    [InlineData("DEX 13")]
+    [InlineData("-")]
+    [InlineData("five")]
+    public void TheDialog_RefusesAToHitThatIsNeitherANumberNorASave_AndStaysOpen(string typed)
+    {
+        using var app = OnAttacks();
+        var gm = app.Gm;
+        GameManager.SetEntry(gm.AttackEntries[4], "Dagger - Piercing", "4", "1D4", "+2");
+        app.Click("modificarAtaque");
+        app.Click("attackEntry4");
+        gm.CanvasCrearAtaque.Get<TextField>("dialogAttackBonus").Type(typed);
+        app.Click("crearAtaque");
+        Assert.True(gm.CanvasCrearAtaque.ActiveSelf);
+        Assert.Equal(GameManager.AttackBonusRefused, gm.MessageText);
+        Assert.Equal(["Dagger - Piercing", "4", "1D4", "+2"], GameManager.EntryTexts(gm.AttackEntries[4]));
+    }
+    [Fact]
+    public void ASaveEntry_OutlivesASaveAndALoad_AndStillRollsAsASave()
+    {
+        using var first = new TestApp();
+        first.Click("annadir");
+        first.Gm.CanvasCrear.All<TextField>()[0].Text = "Dax";
+        first.Click("crearPersonaje");
+        first.Click("abrirAtaques");
+        first.Click("modificarAtaque");
+        first.Click("attackEntry0");
+        var fields = first.Gm.CanvasCrearAtaque.All<TextField>();
+        string[] typed = ["Breath Weapon", "Acid", "DC 13 DEX", "6", "2", ""];
+        for (int i = 0; i < typed.Length; i++)
+        {
+            fields[i].Type(typed[i]);
+        }
+        first.Click("crearAtaque");
+        first.Click("atras");
+        first.Click("confirmarAtras");
+
+        using var second = new TestApp(dir: first.Dir);
+        second.Gm.AbrirPersonaje("Dax");
+        second.Click("abrirArchivo");
+        second.Click("abrirAtaques");
+        Assert.Equal(["Breath Weapon - Acid", "DC 13 DEX", "2D6", "+0"], GameManager.EntryTexts(second.Gm.AttackEntries[0]));
+        second.Dice.Push(2, 5);
+        second.Click("attackEntry0");
+        Assert.Equal("Breath Weapon - Acid\nDC 13 DEX | 2D6+0 = 7", second.Gm.MessageText);
     }
 }

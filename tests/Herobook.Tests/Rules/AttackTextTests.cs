@@ -15,6 +15,9 @@ public class AttackTextTests
     [InlineData("Axe", "Slashing", "4", "12", "1", "-2", "Axe - Slashing", "4", "1D12", "-2")]
     [InlineData("Axe", "Slashing", "4", "12", "1", "+3", "Axe - Slashing", "4", "1D12", "+3")]
     [InlineData("Axe", "Slashing", "4", "12", "1", "-", "Axe - Slashing", "4", "1D12", "+-")]
+    [InlineData("Breath Weapon", "Acid", "DC 13 DEX", "6", "2", "", "Breath Weapon - Acid", "DC 13 DEX", "2D6", "+0")]
+    [InlineData("Breath Weapon", "Acid", " dc 13  dex ", "6", "2", "", "Breath Weapon - Acid", "DC 13 DEX", "2D6", "+0")]
+    [InlineData("Web", "", "DC13 str", "1", "0", "", "Web - ", "DC 13 STR", "0D1", "+0")]
     public void ConfirmingADialog_WritesTheEntryLabels(string name, string type, string attack, string faces, string count, string damage,
         string title, string attackLabel, string dice, string damageLabel)
     {
@@ -50,6 +53,8 @@ public class AttackTextTests
     [InlineData(" - ", "0", "1D1", "+0")]
     [InlineData("Fire Bolt - Fire", "+5", "2D10", "+0")]
     [InlineData("Dagger - ", "-1", "1D4", "+12")]
+    [InlineData("Breath Weapon - Acid", "DC 13 DEX", "2D6", "+0")]
+    [InlineData("Poison Spray - Poison", "DC 12 CON", "1D12", "+0")]
     public void UnchangedEdit_GivesBackTheSameEntry(string title, string attack, string dice, string damage)
     {
         var entry = new EntryLabels(title, attack, dice, damage);
@@ -105,5 +110,51 @@ public class AttackTextTests
     {
         Assert.True(EntryRoll.TryRead(new("Axe - ", "0", dice, "+0"), out var roll));
         Assert.Equal((count, faces), (roll.Count, roll.Faces));
+    }
+    [Theory]
+    [InlineData("DC 13 DEX", 13, 1)]
+    [InlineData("dc 8 wis", 8, 4)]
+    [InlineData(" DC 21  CHA ", 21, 5)]
+    [InlineData("DC13 STR", 13, 0)]
+    public void ASaveLabel_ReadsAsItsDcAndAbility(string label, int dc, int ability)
+    {
+        Assert.True(EntryRoll.TryRead(new("Breath Weapon - Acid", label, "2D6", "+1"), out var roll));
+        Assert.Equal(new SaveDc(dc, ability), roll.Save);
+        Assert.Equal("Breath Weapon - Acid\nDC " + dc + " " + Abilities.Short[ability] + " | 2D6+1 = 8", roll.SaveText(7));
+    }
+
+    [Theory]
+    [InlineData("DC 13")]
+    [InlineData("DC 13 DEXTERITY")]
+    [InlineData("DC -3 DEX")]
+    [InlineData("DC 1.5 DEX")]
+    [InlineData("13 DEX")]
+    [InlineData("DC 13 DEX STR")]
+    [InlineData("DC 1234567890 DEX")]
+    public void TextThatIsNoSave_LeavesTheEntryUnrollable(string label)
+    {
+        Assert.False(EntryRoll.TryRead(new("Breath Weapon - Acid", label, "2D6", "+1"), out _));
+        Assert.False(EntryText.AttackBonusReads(label));
+    }
+
+    [Theory]
+    [InlineData("+1", "2D6+1 = 8")]
+    [InlineData("-2", "2D6-2 = 5")]
+    [InlineData("0", "2D6+0 = 7")]
+    [InlineData("3", "2D6+3 = 10")]
+    public void ASaveText_SignsItsDamageBonus(string damage, string text)
+    {
+        Assert.True(EntryRoll.TryRead(new("Breath Weapon - Acid", "DC 12 DEX", "2D6", damage), out var roll));
+        Assert.Equal("Breath Weapon - Acid\nDC 12 DEX | " + text, roll.SaveText(7));
+    }
+
+    [Fact]
+    public void ASaveRoll_DrawsNoD20_AndHasNoToHitTotal()
+    {
+        Assert.True(EntryRoll.TryRead(new("Breath Weapon - Acid", "DC 13 DEX", "2D6", "+1"), out var roll));
+        var dice = new ScriptedDice(6, 6);
+        var made = roll.Roll(dice);
+        Assert.Equal(("Breath Weapon - Acid\nDC 13 DEX | 2D6+1 = 13", (long?)null, 13L), made);
+        Assert.Equal([(1, 7), (1, 7)], dice.Draws);
     }
 }

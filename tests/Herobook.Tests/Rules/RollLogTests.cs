@@ -212,6 +212,8 @@ public class RollLogTests
     [Theory]
     [InlineData("Brom: Strength: Bonus: 12 + 3 = 15 Save: 12 + 5 = 17", "Brom", "Strength")]
     [InlineData("Cara: Longbow - Piercing D20 = 27 | 2D8 + 3 = 12", "Cara", "Longbow - Piercing")]
+    [InlineData("Dax: Breath Weapon - Acid DC 13 DEX | 2D6+0 = 7", "Dax", "Breath Weapon - Acid")]
+    [InlineData("Brom: meet at DC 13 DEX later = fine", null, null)]
     [InlineData("Brom: see you at 8 = late", null, null)]
     [InlineData("no speaker at all", null, null)]
     public void RoomLines_AreRollsOnlyWhenTheyReadAsOne(string payload, string? who, string? what)
@@ -253,5 +255,29 @@ public class RollKindTests
         Assert.Equal(RollKind.Room, older.Kind);
         Assert.Equal([11, 13], older.Totals);
         Assert.Equal(["check", "save"], older.TotalCaptions);
+    }
+    [Fact]
+    public void AMembersSaveRoll_IsOneDamageTotal_AndTheLogSaysSo()
+    {
+        var r = RollLog.FromRoom("Dax: Breath Weapon - Acid DC 13 DEX | 2D6+0 = 7")!.Value;
+        var record = new RollRecord(DateTimeOffset.UnixEpoch, r.Who, r.What, r.Text, [], null, false);
+        Assert.Equal([7], record.Totals);
+        Assert.Equal(["damage"], record.TotalCaptions);
+        var attack = RollLog.FromRoom("Cara: Longbow - Piercing D20 = 27 | 2D8 + 3 = 12")!.Value;
+        Assert.Equal(["to hit", "damage"], new RollRecord(DateTimeOffset.UnixEpoch, attack.Who, attack.What, attack.Text, [], null, false).TotalCaptions);
+    }
+
+    [Fact]
+    public void AnOwnSaveRoll_KeepsItsKindThroughTheFile()
+    {
+        var log = new RollLog();
+        log.Add(new RollRecord(DateTimeOffset.UnixEpoch, "", "Breath Weapon - Acid", "Breath Weapon - Acid\nDC 13 DEX | 2D6+0 = 7", [(6, 3), (6, 4)], null, false,
+            RollKind.SaveDamage, [7]));
+        var again = new RollLog();
+        again.Load(log.Lines());
+        var r = Assert.Single(again.Rolls);
+        Assert.Equal((RollKind.SaveDamage, (int?)null), (r.Kind, r.D20));
+        Assert.Equal([7], r.Totals);
+        Assert.Equal(["damage"], r.TotalCaptions);
     }
 }

@@ -15,12 +15,14 @@ public class RuleTableTests
     [InlineData(12, 1)]
     [InlineData(29, 9)]
     [InlineData(30, 10)]
-    [InlineData(0, 0)]
-    [InlineData(31, 0)]
-    [InlineData(-4, 0)]
-    [InlineData(int.MaxValue, 0)]
-    [InlineData(int.MinValue, 0)]
-    public void Modifier_FollowsTheTable_AndIsZeroOutside1To30(int score, int modifier) =>
+    [InlineData(0, -5)]
+    [InlineData(31, 10)]
+    [InlineData(32, 11)]
+    [InlineData(-3, -7)]
+    [InlineData(-4, -7)]
+    [InlineData(int.MaxValue, 1073741818)]
+    [InlineData(int.MinValue, -1073741829)]
+    public void Modifier_FollowsTheTable_AndTheSameFormulaOutside1To30(int score, int modifier) =>
         Assert.Equal(modifier, Modifiers.For(score));
 
     [Theory]
