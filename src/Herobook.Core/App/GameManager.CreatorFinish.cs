@@ -96,6 +96,10 @@ public sealed partial class GameManager
         StartAutoSave();
     }
 
+    /// <summary>The sheet's form of a damage bonus ("+0"): a bare "0" would read as part of the dice in a roll's
+    /// text ("2D60").</summary>
+    private static string SheetBonus(string bonus) => EntryText.DamageBonus(bonus.StartsWith('+') ? bonus[1..] : bonus);
+
     /// <summary>An inventory line: the item, how many, and what a pack holds or what an armor asks.</summary>
     private static string InventoryLine(KitItem item)
     {
@@ -128,7 +132,7 @@ public sealed partial class GameManager
             // A breath weapon asks for a save against 8 + Constitution + proficiency; its damage type names the save.
             int save = record[0].EndsWith("Poison", StringComparison.Ordinal) || record[0].EndsWith("Cold", StringComparison.Ordinal)
                 ? Abilities.Constitution : Abilities.Dexterity;
-            entries.Add(new EntryValues(record[0], FirstLevel.SaveText(FirstLevel.SaveDc(mods[Abilities.Constitution]), save), record[2], record[3]));
+            entries.Add(new EntryValues(record[0], FirstLevel.SaveText(FirstLevel.SaveDc(mods[Abilities.Constitution]), save), record[2], SheetBonus(record[3])));
         }
         bool monk = c?.Key == "Monk";
         foreach (var weapon in kit.Select(i => StartingKit.WeaponNamed(i.Name)).OfType<Weapon>().DistinctBy(w => w.Name))
@@ -191,7 +195,7 @@ public sealed partial class GameManager
                 SpellUse.Save when save >= 0 => FirstLevel.SaveText(FirstLevel.SaveDc(raceMod), save),
                 _ => spell[2],
             };
-            Put(page, new EntryValues(spell[1], toHit, spell[3], spell[4]));
+            Put(page, new EntryValues(spell[1], toHit, spell[3], SheetBonus(spell[4])));
         }
         if (caster is null || c is null || choices is null)
         {

@@ -26,9 +26,11 @@ public static class HelpTexts
             "proficiency bonus to the ability modifier.\n\n" +
             "Roll beside a skill shows the plain total first and the total with proficiency second."),
         ("Armor and defence",
-            "Armor class is how hard you are to hit. Without armor it is 10 plus your Dexterity modifier.\n\n" +
+            "Armor class is how hard you are to hit. Without armor it is 10 plus your Dexterity modifier; a " +
+            "barbarian adds Constitution, a monk without a shield Wisdom, and a draconic sorcerer starts from 13.\n\n" +
             "Light armor adds your full Dexterity modifier, medium armor at most +2, heavy armor none at all, and " +
             "heavy armor may ask for a minimum Strength. A shield adds +2.\n\n" +
-            "Write your armor class in the Combat card of the sheet and list your armor under Gear."),
+            "The guided creator writes your armor class from your class and the armor you start with; after that, " +
+            "change it in the Combat card when your armor changes, and list your armor under Gear."),
     ];
 }

@@ -141,7 +141,7 @@ public class CreatorFlowTests
         app.Standard(15, 10, 14, 8, 12, 13);
         app.Click("siguienteAbilityScore");
         // A black dragon's breath asks for a Dexterity save against 8 + 2 + Constitution's 2.
-        Assert.Equal(["Breath Weapon - Acid", "DC 12 DEX", "2D6", "0"], GameManager.EntryTexts(app.Gm.AttackEntries[0]));
+        Assert.Equal(["Breath Weapon - Acid", "DC 12 DEX", "2D6", "+0"], GameManager.EntryTexts(app.Gm.AttackEntries[0]));
         // The button was never pressed: the die's maximum, not what another screen left behind.
         Assert.Equal("14", app.Gm.Field("hitPointMaximum").Text);
         Assert.Equal("Barbarian", app.Gm.ListaCreadorPersonaje![2]);
@@ -225,7 +225,7 @@ public class CreatorFlowTests
         app.Click("siguienteAbilityScore");
         var entry = app.Gm.CanvasLevel[page].All<Button>()[0];
         // A high elf's Fire Bolt attacks with proficiency and Intelligence 11 (+0).
-        Assert.Equal([title, toHit, dice, "0"], GameManager.EntryTexts(entry));
+        Assert.Equal([title, toHit, dice, "+0"], GameManager.EntryTexts(entry));
     }
 
     [Fact]

@@ -166,7 +166,7 @@ public class FinishedSheetTests
         if (race == "Dragonborn")
         {
             // Green: poison, a Constitution save against 8 + 2 + Constitution.
-            Assert.Equal(["Breath Weapon - Poison", "DC " + Plain(10 + con) + " CON", "2D6", "0"], attacks[0]);
+            Assert.Equal(["Breath Weapon - Poison", "DC " + Plain(10 + con) + " CON", "2D6", "+0"], attacks[0]);
             attacks.RemoveAt(0);
         }
         Assert.NotEmpty(attacks);
@@ -213,5 +213,20 @@ public class FinishedSheetTests
         fighter.Standard(8, 15, 13, 12, 14, 10);
         fighter.Click("siguienteAbilityScore");
         Assert.Contains("Chain mail (Strength 13 or your speed drops by 10 feet; disadvantage on Stealth)", fighter.Gm.EquipmentText.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheDragonbornsBreath_RollsItsDamageForASave_NeverAToHit()
+    {
+        using var app = Walk.Start();
+        app.Race("Dragonborn", ("ancestroDragonborn", 1));
+        app.Class("Barbarian", pressHitDie: false, "Athletics", "Survival");
+        app.Standard(15, 10, 14, 8, 12, 13);
+        app.Click("siguienteAbilityScore");
+        app.Click("abrirAtaques");
+        app.Dice.Push(3, 4);
+        app.Gm.AttackEntries[0].Press();
+        Assert.Equal("Breath Weapon - Acid\nDC 12 DEX | 2D6+0 = 7", app.Gm.MessageText);
+        Assert.All(app.Dice.Draws, d => Assert.Equal((1, 7), d));
     }
 }
