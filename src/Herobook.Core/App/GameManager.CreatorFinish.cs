@@ -104,10 +104,7 @@ public sealed partial class GameManager
     private static string InventoryLine(KitItem item)
     {
         var armor = StartingKit.ArmorNamed(item.Name);
-        string name = armor is { Kind: not ArmorKind.Shield } && !item.Name.Contains("mail", StringComparison.OrdinalIgnoreCase)
-            && !item.Name.Contains("plate", StringComparison.OrdinalIgnoreCase) && !item.Name.Contains("shirt", StringComparison.OrdinalIgnoreCase)
-            ? item.Name + " armor" : item.Name;
-        string line = CreatorLayout.ItemText(item with { Name = name });
+        string line = CreatorLayout.ItemText(item);
         if (StartingKit.PackContents(item.Name) is { Length: > 0 } contents)
         {
             line += ": " + contents;

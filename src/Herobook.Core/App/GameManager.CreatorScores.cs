@@ -105,7 +105,8 @@ public sealed partial class GameManager
             && Enumerable.Range(0, 6).FirstOrDefault(k => k != x && ValueList(prefix, k).Value == list.Value, -1) is var holder and >= 0)
         {
             // Each value of the array, and each rolled value, goes to one ability only.
-            ScoresProblem(list.Caption + " is already " + Abilities.Names[holder] + "'s: each value goes to one ability. Pick another, or change " + Abilities.Names[holder] + " first.");
+            ScoresProblem((prefix == "seleccionarManual" ? "That roll of " : "") + list.Caption + " is already " + Abilities.Names[holder]
+                + "'s: each " + (prefix == "seleccionarManual" ? "roll" : "value") + " goes to one ability. Pick another, or change " + Abilities.Names[holder] + " first.");
             list.SetValueWithoutNotify(0);
         }
         ShowRowOf(panel, prefix, x, zeroIsChoice);

@@ -324,8 +324,14 @@ public static class CreatorLayout
         }
     }
 
-    /// <summary>An item as the inventory names it: "Handaxe (2)".</summary>
-    public static string ItemText(KitItem item) => item.Count > 1 ? item.Name + " (" + Count(item.Count) + ")" : item.Name;
+    /// <summary>An item as the inventory names it: "Handaxe (2)", "Leather armor".</summary>
+    public static string ItemText(KitItem item)
+    {
+        bool bareArmor = StartingKit.ArmorNamed(item.Name) is { Kind: not ArmorKind.Shield }
+            && !new[] { "mail", "plate", "shirt" }.Any(w => item.Name.Contains(w, StringComparison.OrdinalIgnoreCase));
+        string name = bareArmor ? item.Name + " armor" : item.Name;
+        return item.Count > 1 ? name + " (" + Count(item.Count) + ")" : name;
+    }
 
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 
