@@ -53,6 +53,11 @@ public sealed partial class GameManager
         {
             AbrirDialogo(SheetUi.Dialogs.Spell, entry, x);
         }
+        else if (Hech && ShownPage() > 0 && EntryRoll.TryRead(EntryLabels.From(EntryTexts(entry)), out _))
+        {
+            // A spell of level 1 or higher takes a slot: asked before it rolls.
+            OfferSlot(entry, ShownPage());
+        }
         else
         {
             Lanzar(entry);
@@ -163,5 +168,6 @@ public sealed partial class GameManager
         {
             CanvasLevel[i].SetActive(i == n);
         }
+        ShowSlots();
     }
 }

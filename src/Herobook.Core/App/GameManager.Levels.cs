@@ -92,6 +92,7 @@ public sealed partial class GameManager
         {
             ClearDeathSaves();
         }
+        SharedStateChanged();
     }
 
     /// <summary>Damage: temporary hit points first, then the hit points, not below 0. Damage left over past 0 that
@@ -130,6 +131,11 @@ public sealed partial class GameManager
         {
             TickDeathSave(SheetUi.DeathFailures);
         }
+        else
+        {
+            RemindConcentration(amount);
+        }
+        SharedStateChanged();
     }
 
     /// <summary>Death saving throw: 10 or more ticks a success, 9 or less a failure, a natural 1 two failures.

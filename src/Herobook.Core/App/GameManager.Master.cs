@@ -15,7 +15,9 @@ public sealed partial class GameManager
     public void AbrirConexionMaster()
     {
         CanvasConectarMaster.SetActive(true);
-        MasterCodeField.Text = "";
+        // The last code this character was sent to, so a second hand-off to the same table is one tap.
+        MasterCodeField.Text = play.MasterCode;
+        ShareBox.SetIsOnWithoutNotify(play.MasterCode.Length == 0 || play.Sharing);
     }
 
     public void CerrarConexionMaster() => CanvasConectarMaster.SetActive(false);
@@ -37,24 +39,25 @@ public sealed partial class GameManager
             return;
         }
         CanvasConectarMaster.SetActive(false);
+        RememberMaster(code);
         if (code == listening)
         {
             // The code is this app's own party table: the summary goes straight in, and the channel that the
             // table listens on is not left.
-            ReceiveSummary(cad, messagingSettings.InstallationId);
+            ReceiveSummary(cad, messagingSettings.InstallationId, play.Sharing ? LiveState(stopped: false) : null);
             MostrarMensaje(SentMessage(code));
             return;
         }
         if (code == Chat)
         {
             // The room listens on this channel: the hand-off only publishes, so the room is not cut.
-            Messaging.Publish(code, cad, r => HandOffDone(code, r));
+            PublishHandOff(code, cad, r => HandOffDone(code, r));
             return;
         }
         var listener = new MasterListener(this, cad, code);
         Messaging.AddListener(listener.OnEvent);
         Messaging.Subscribe([code]);
-        Messaging.Publish(code, cad, r => HandOffDone(code, r));
+        PublishHandOff(code, cad, r => HandOffDone(code, r));
         Messaging.Unsubscribe([code], [code], r =>
         {
             LogUnsubscribe(r);
@@ -64,6 +67,19 @@ public sealed partial class GameManager
     }
 
     public static string SentMessage(string code) => "Sent to " + code + ".";
+
+    /// <summary>A hand-off that goes on sharing says so beside the summary, so the master's row shows it live from the start.</summary>
+    private void PublishHandOff(string code, string cad, Action<PublishResult> done)
+    {
+        if (play.Sharing)
+        {
+            Messaging.Publish(code, cad, LiveState(stopped: false).Properties(), done);
+        }
+        else
+        {
+            Messaging.Publish(code, cad, done);
+        }
+    }
 
     private void HandOffDone(string code, PublishResult r)
     {

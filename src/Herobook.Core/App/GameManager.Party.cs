@@ -126,13 +126,13 @@ public sealed partial class GameManager
         }
         if (e.Message is { Own: false } m && m.Channel == listening)
         {
-            ReceiveSummary(m.Payload, m.Sender);
+            ReceiveSummary(m.Payload, m.Sender, PartyLive.From(m));
         }
     }
 
     /// <summary>A summary from the channel: read, put into the table and kept; anything that does not read as a
     /// summary is logged and left out.</summary>
-    public void ReceiveSummary(string payload, string sender = "")
+    public void ReceiveSummary(string payload, string sender = "", PartyLive? live = null)
     {
         LoadParty();
         if (PartyMember.Read(payload, out var problem) is not { } member)
@@ -140,7 +140,7 @@ public sealed partial class GameManager
             log.LogWarning("A character summary was left out: {Problem}", problem);
             return;
         }
-        if (!party.Put(member, scheduler.Time.GetUtcNow(), sender))
+        if (!party.Put(member, scheduler.Time.GetUtcNow(), sender, live))
         {
             log.LogWarning("A character summary was left out: the party table is full ({Count} characters); {Name} from sender '{Sender}' was refused",
                 PartyTable.Capacity, member.Name, sender);
@@ -253,7 +253,25 @@ public sealed partial class GameManager
         }
     }
 
-    private void ShowParty() => PartyUi.ShowTable(party, key => AbrirDetalleMaster(key.Name, key.Sender));
+    private void ShowParty()
+    {
+        PartyUi.ShowTable(party, key => AbrirDetalleMaster(key.Name, key.Sender), scheduler.Time.GetUtcNow());
+        // "Updated N s ago" goes on counting while the view is open and a row is live.
+        if (partyTick is null && CanvasMaster.ActiveSelf && party.Rows.Any(r => r.Live is { Stopped: false }))
+        {
+            partyTick = scheduler.Once(PartyTick, () =>
+            {
+                partyTick = null;
+                if (CanvasMaster.ActiveSelf)
+                {
+                    ShowParty();
+                }
+            });
+        }
+    }
+
+    private ScheduledTimer? partyTick;
+    public static readonly TimeSpan PartyTick = TimeSpan.FromSeconds(5);
 
     /// <summary>One character in full, from one sender.</summary>
     public void AbrirDetalleMaster(string name, string sender = "")

@@ -60,6 +60,9 @@ public sealed partial class GameManager
         {
             SheetUi.ShowExpertise(i, play.Expertise[i]);
         }
+        ShowHitDice();
+        ShowConditions();
+        ShowSlots();
     }
 
     /// <summary>A blank sheet starts with no side state.</summary>

@@ -114,6 +114,7 @@ public sealed partial class GameManager
         }
         CanvasCrearChat.SetActive(false);
         CanvasChat.SetActive(false);
+        ShowSlots();
     }
 
     public void AbrirHabilidades() => ShowScreen(CanvasHabilidades);

@@ -81,6 +81,10 @@ public sealed partial class GameManager
         BindFile();
         BindRules();
         BindPlay();
+        BindRest();
+        BindSlots();
+        BindConditions();
+        BindSharing();
         BindDice();
         BindAttacks();
         BindLevels();

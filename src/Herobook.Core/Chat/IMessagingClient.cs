@@ -31,8 +31,12 @@ public static class StatusCategory
 public sealed record MessagingStatus(string Category, IReadOnlyList<string> Channels, bool Error = false, int StatusCode = 0, string ErrorData = "");
 
 /// <summary>A message on a channel. Own is true when this client published it; Sender is the publishing
-/// installation's id as the transport carried it beside the text ("" when it carried none).</summary>
-public sealed record ChannelMessage(string Channel, string Payload, bool Own = false, string Sender = "");
+/// installation's id as the transport carried it beside the text ("" when it carried none); Properties are the other
+/// values that travelled beside the text (a live sheet's conditions), empty when there were none.</summary>
+public sealed record ChannelMessage(string Channel, string Payload, bool Own = false, string Sender = "", IReadOnlyDictionary<string, string>? Properties = null)
+{
+    public string Property(string name) => Properties?.GetValueOrDefault(name) ?? "";
+}
 
 public sealed record PresenceEvent(string Channel, string Event, string Uuid, int Occupancy);
 
@@ -51,6 +55,11 @@ public interface IMessagingClient
     void RemoveListener(Action<MessagingEvent> listener);
     void Subscribe(IReadOnlyList<string> channels);
     void Publish(string channel, string text, Action<PublishResult>? completion = null);
+
+    /// <summary>Publishes with values that travel beside the text, never inside it, so a reader that knows only the
+    /// text reads it as before. A client that cannot carry them sends the text alone.</summary>
+    void Publish(string channel, string text, IReadOnlyDictionary<string, string> properties, Action<PublishResult>? completion) =>
+        Publish(channel, text, completion);
     void Unsubscribe(IReadOnlyList<string> channelGroups, IReadOnlyList<string> channels, Action<UnsubscribeResult>? completion = null);
 }
 

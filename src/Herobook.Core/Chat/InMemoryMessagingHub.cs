@@ -20,14 +20,14 @@ public sealed class InMemoryMessagingHub
     /// <summary>Every text published to a channel so far, in order.</summary>
     public List<(string Channel, string Text)> Published { get; } = [];
 
-    private void Publish(HubClient from, string channel, string text, Action<PublishResult>? completion)
+    private void Publish(HubClient from, string channel, string text, IReadOnlyDictionary<string, string>? properties, Action<PublishResult>? completion)
     {
         Published.Add((channel, text));
         foreach (var c in clients)
         {
             if (c.Channels.Contains(channel))
             {
-                c.Post(new MessagingEvent(Message: new ChannelMessage(channel, text, Own: ReferenceEquals(c, from), Sender: from.Sender)));
+                c.Post(new MessagingEvent(Message: new ChannelMessage(channel, text, Own: ReferenceEquals(c, from), Sender: from.Sender, Properties: properties)));
             }
         }
         long token = ++clock;
@@ -61,7 +61,10 @@ public sealed class InMemoryMessagingHub
             }
         }
 
-        public void Publish(string channel, string text, Action<PublishResult>? completion = null) => hub.Publish(this, channel, text, completion);
+        public void Publish(string channel, string text, Action<PublishResult>? completion = null) => hub.Publish(this, channel, text, null, completion);
+
+        public void Publish(string channel, string text, IReadOnlyDictionary<string, string> properties, Action<PublishResult>? completion) =>
+            hub.Publish(this, channel, text, new Dictionary<string, string>(properties, StringComparer.Ordinal), completion);
 
         public void Unsubscribe(IReadOnlyList<string> channelGroups, IReadOnlyList<string> channels, Action<UnsubscribeResult>? completion = null)
         {

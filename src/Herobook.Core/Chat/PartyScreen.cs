@@ -67,7 +67,7 @@ public sealed class PartyScreen
 
     /// <summary>The code, and a row per character: who they are, then the numbers a game master asks for most. A tap
     /// on a row opens it.</summary>
-    public void ShowTable(PartyTable table, Action<(string Name, string Sender)> open)
+    public void ShowTable(PartyTable table, Action<(string Name, string Sender)> open, DateTimeOffset now)
     {
         CopyCode.FirstLabel!.Text = table.Code;
         Count.Text = table.Rows.Count switch
@@ -100,10 +100,21 @@ public sealed class PartyScreen
                 // Two senders, one name: the master sees that they are two, and can look at both.
                 row.AddLabel("same name, another sender", 460, 26, 270, 36, 26, Style.Danger, TextAlign.Right).ShrinkToFit = true;
             }
-            row.AddLabel(time.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture), 740, 22, 232, 40, 28, Style.Muted, TextAlign.Right);
+            row.AddLabel(LiveText(r, now) ?? time.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture), 740, 22, 232, 40, 28,
+                r.Live is { Stopped: true } ? Style.Danger : Style.Muted, TextAlign.Right).ShrinkToFit = true;
             var who = string.Join("  ·  ", new[] { m.Race, Joined(m.Class, m.Level.Length > 0 ? "level " + m.Level : ""), m.Player.Length > 0 ? "played by " + m.Player : "" }
                 .Where(s => s.Trim().Length > 0));
-            row.AddLabel(who, 28, 80, 944, 44, 30, Style.Muted).ShrinkToFit = true;
+            if (r.Live is { Stopped: false } live && (live.Conditions.Length > 0 || live.Concentrating))
+            {
+                // What is on the character now matters more than who they are: it takes the second line.
+                var state = string.Join(" · ", new[] { live.Conditions, live.Concentrating && !live.Conditions.Contains("Concentrating", StringComparison.Ordinal) ? "Concentrating" : "" }
+                    .Where(s => s.Length > 0));
+                row.AddLabel(state, 28, 80, 944, 44, 30, Style.Danger, TextAlign.Left, "masterCondiciones" + Numbers.Plain(i)).ShrinkToFit = true;
+            }
+            else
+            {
+                row.AddLabel(who, 28, 80, 944, 44, 30, Style.Muted).ShrinkToFit = true;
+            }
             string[] caps = ["AC", "HP", "Speed", "Init", "Prof", "Passive"];
             string[] vals = [m.ArmorClass, m.CurrentHitPoints + "/" + m.HitPointMaximum, m.Speed, m.Initiative, m.Proficiency,
                 m.PassivePerception is { } pp ? Numbers.Plain(pp) : "—"];
@@ -117,6 +128,23 @@ public sealed class PartyScreen
                 row.AddLabel(caps[k], x, 196, 155, 34, 26, Style.Muted, TextAlign.Center);
             }
         }
+    }
+
+    /// <summary>"updated 12 s ago" for a live row, "stopped sharing" once its player has; null for a plain hand-off.</summary>
+    public static string? LiveText(PartyRow r, DateTimeOffset now)
+    {
+        if (r.Live is not { } live)
+        {
+            return null;
+        }
+        if (live.Stopped)
+        {
+            return "stopped sharing";
+        }
+        var ago = now - r.Time;
+        return ago.TotalSeconds < 60 ? "updated " + Numbers.Plain((int)Math.Max(0, ago.TotalSeconds)) + " s ago"
+            : ago.TotalMinutes < 60 ? "updated " + Numbers.Plain((int)ago.TotalMinutes) + " min ago"
+            : "updated " + r.Time.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
     }
 
     private static string Joined(string a, string b) => a.Trim().Length == 0 ? b : b.Length == 0 ? a : a + " " + b;

@@ -105,8 +105,38 @@ public sealed record PartyMember(
     }
 }
 
-/// <summary>One row of the party table: a character, when its summary came, and which installation sent it.</summary>
-public sealed record PartyRow(PartyMember Member, DateTimeOffset Time, string Sender)
+/// <summary>What a sheet that keeps its row up to date sends beside its summary: its conditions as the top bar reads
+/// them, whether it concentrates, and whether its player has stopped sharing. The names are the user properties of
+/// the publish; the summary itself keeps its fields.</summary>
+public sealed record PartyLive(string Conditions, bool Concentrating, bool Stopped)
+{
+    public const string ConditionsProperty = "herobook-conditions";
+    public const string ConcentrationProperty = "herobook-concentration";
+    public const string SharingProperty = "herobook-sharing";
+    public const string Live = "live", StoppedValue = "stopped";
+
+    /// <summary>The live state a message carried, or null for a plain hand-off.</summary>
+    public static PartyLive? From(ChannelMessage m) => m.Property(SharingProperty) switch
+    {
+        Live => new PartyLive(Bounded(m.Property(ConditionsProperty)), m.Property(ConcentrationProperty) == "1", false),
+        StoppedValue => new PartyLive(Bounded(m.Property(ConditionsProperty)), false, true),
+        _ => null,
+    };
+
+    // Another installation's text: kept to one short line.
+    private static string Bounded(string s) => s.Length > 200 ? s[..200] : s;
+
+    public Dictionary<string, string> Properties() => new(StringComparer.Ordinal)
+    {
+        [SharingProperty] = Stopped ? StoppedValue : Live,
+        [ConditionsProperty] = Conditions,
+        [ConcentrationProperty] = Concentrating ? "1" : "0",
+    };
+}
+
+/// <summary>One row of the party table: a character, when its summary came, and which installation sent it; Live
+/// when the sheet keeps it up to date (kept in memory only).</summary>
+public sealed record PartyRow(PartyMember Member, DateTimeOffset Time, string Sender, PartyLive? Live = null)
 {
     /// <summary>What names a row: the character's name from one sender. Another sender's character of the same
     /// name is another row, so that nobody holding the code can replace a player's row.</summary>
@@ -131,19 +161,19 @@ public sealed class PartyTable
     public string Code { get; set; } = "";
 
     /// <summary>Adds or replaces a row; false when the table is full and the row is new.</summary>
-    public bool Put(PartyMember m, DateTimeOffset time, string sender = "")
+    public bool Put(PartyMember m, DateTimeOffset time, string sender = "", PartyLive? live = null)
     {
         int i = rows.FindIndex(r => r.Member.Name == m.Name && r.Sender == sender);
         if (i >= 0)
         {
-            rows[i] = new PartyRow(m, time, sender);
+            rows[i] = new PartyRow(m, time, sender, live);
             return true;
         }
         if (rows.Count >= Capacity)
         {
             return false;
         }
-        rows.Add(new PartyRow(m, time, sender));
+        rows.Add(new PartyRow(m, time, sender, live));
         return true;
     }
 

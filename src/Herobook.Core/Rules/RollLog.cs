@@ -68,6 +68,12 @@ public enum RollKind
     Dice,
     /// <summary>An entry that calls for a save: its damage alone, with no d20.</summary>
     SaveDamage,
+    /// <summary>A hit die spent on a short rest.</summary>
+    HitDie,
+    /// <summary>A short or a long rest: no dice, what it gave back.</summary>
+    Rest,
+    /// <summary>A spell slot spent or regained.</summary>
+    Slot,
 }
 
 /// <summary>One roll as the log keeps it. Who is empty for this player's own rolls; Faces are the dice drawn

@@ -8,8 +8,8 @@ namespace Herobook.Sheet;
 public static class AbilityScreenLayout
 {
     // Card tops inside the scrolled content.
-    private const float Identity = 20, Combat = 700, Scores = 1040, Hp = 2140, Death = 2590, Quick = 2890;
-    public const float ContentHeight = 3290;
+    private const float Identity = 20, Combat = 700, Scores = 1040, Hp = 2140, Rest = 2590, Death = 2940, Quick = 3240;
+    public const float ContentHeight = 3640;
     private const float RowH = 160;
 
     private static float ScoreRowY(int k) => Scores + 100 + k * RowH;
@@ -73,6 +73,7 @@ public static class AbilityScreenLayout
         Card(general, "Combat", Combat, 320);
         Card(general, "Abilities", Scores, 1080);
         Card(general, "Hit points", Hp, 430);
+        Card(general, "Between fights", Rest, 330);
         Card(general, "Death saves", Death, 280);
         Card(general, "Quick d20", Quick, 370);
 
@@ -139,6 +140,13 @@ public static class AbilityScreenLayout
         general.AddButton("hpResta", "Damage", 730, Hp + 302, 310, 100, Style.Danger, 40);
         general.AddButton("lanzamientoMuerte", "Roll save", 680, Death + 100, 340, 130, Style.Primary, 40);
         general.AddButton("lanzarDado20", "Roll d20", 40, Quick + 230, 330, 110, Style.Primary, 40);
+        // Rests and conditions: buttons and labels only, so the screen's saved fields and boxes stay as they are.
+        general.AddLabel("", 40, Rest + 70, 1000, 50, 34, Style.Body, TextAlign.Left, "hitDiceLeft");
+        general.AddButton("shortRest", "Short rest", 40, Rest + 140, 310, 100, Style.Tab, 38);
+        general.AddButton("longRest", "Long rest", 380, Rest + 140, 310, 100, Style.Tab, 38);
+        general.AddButton("openConditions", "Conditions", 730, Rest + 140, 310, 100, Style.Tab, 38);
+        var summary = general.AddLabel("No conditions.", 40, Rest + 255, 1000, 50, 30, Style.Muted, TextAlign.Left, "conditionsSummary");
+        summary.ShrinkToFit = true;
         general.AddLabel("Tick one ability, then roll.", 40, Quick + 70, 1000, 40, 28, Style.Muted, TextAlign.Left, "d20Hint");
         general.AddLabel("Check", 400, Quick + 228, 120, 55, 28, Style.Muted);
         general.AddLabel("Save", 400, Quick + 288, 120, 55, 28, Style.Muted);

@@ -69,7 +69,8 @@ public static class SpellsScreenLayout
                 30 + p * tabW + 3, 145, tabW - 6, 90, Style.Tab, 40);
         }
         int field = 0, entry = 0, mark = 0;
-        const float top = 250;
+        // Below the level buttons and the slot bar.
+        const float top = 345;
         for (int p = 0; p < SheetCounts.SpellPages; p++)
         {
             var page = screen.Add(new ScrollView

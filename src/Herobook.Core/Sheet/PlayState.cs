@@ -20,12 +20,33 @@ public sealed class PlayState
     public string ClassKey { get; set; } = "";
     public string Subclass { get; set; } = "";
 
+    /// <summary>Hit dice spent since the last long rest.</summary>
+    public int HitDiceSpent { get; set; }
+
+    /// <summary>The conditions on, by their keys in Conditions.All.</summary>
+    public SortedSet<string> Conditions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Exhaustion level, 0 to 6.</summary>
+    public int Exhaustion { get; set; }
+
+    public bool Concentrating { get; set; }
+
+    /// <summary>The last code the character was handed to, and whether the sheet keeps the master's row up to date.</summary>
+    public string MasterCode { get; set; } = "";
+    public bool Sharing { get; set; }
+
     public IEnumerable<string> Lines()
     {
         yield return Header;
         yield return "class=" + TextLines.Escape(ClassKey);
         yield return "subclass=" + TextLines.Escape(Subclass);
         yield return "expertise=" + string.Join(',', Rules.Skills.All.Where(s => Expertise[s.Position]).Select(s => s.Key));
+        yield return "hitDiceSpent=" + Rules.Numbers.Plain(HitDiceSpent);
+        yield return "conditions=" + string.Join(',', Conditions);
+        yield return "exhaustion=" + Rules.Numbers.Plain(Exhaustion);
+        yield return "concentration=" + (Concentrating ? "1" : "0");
+        yield return "masterCode=" + TextLines.Escape(MasterCode);
+        yield return "sharing=" + (Sharing ? "1" : "0");
         foreach (var (key, value) in unknown)
         {
             yield return key + "=" + value;
@@ -64,6 +85,31 @@ public sealed class PlayState
                             state.Expertise[skill.Position] = true;
                         }
                     }
+                    break;
+                case "hitDiceSpent" when Rules.Numbers.TryParse(value, out int spent) && spent >= 0:
+                    state.HitDiceSpent = spent;
+                    break;
+                case "conditions":
+                    foreach (var c in value.Split(',', StringSplitOptions.RemoveEmptyEntries).Where(Sheet.Conditions.IsKnown))
+                    {
+                        state.Conditions.Add(c);
+                    }
+                    break;
+                case "exhaustion" when Rules.Numbers.TryParse(value, out int level):
+                    state.Exhaustion = Math.Clamp(level, 0, Sheet.Conditions.MaxExhaustion);
+                    break;
+                case "concentration":
+                    state.Concentrating = value == "1";
+                    break;
+                case "masterCode":
+                    state.MasterCode = TextLines.Unescape(value);
+                    break;
+                case "sharing":
+                    state.Sharing = value == "1";
+                    break;
+                case "hitDiceSpent" or "exhaustion":
+                    // A value this version cannot read is kept as it was.
+                    state.unknown.Add(new(key, value));
                     break;
                 default:
                     state.unknown.Add(new(key, value));

@@ -34,19 +34,23 @@ public static class SheetDialogsLayout
         var attack = EntryDialog(sheet, "canvasCrearAtaque", "Attack", "crearAtaque", "cancelarNuevoAtaque");
         var spell = EntryDialog(sheet, "canvasCrearSpell", "Spell", "crearSpell", "cancelarNuevoSpell");
 
-        var master = Dialog(sheet, "canvasConectarMaster", 700);
+        var master = Dialog(sheet, "canvasConectarMaster", 820);
         master.AddLabel("Send to your game master", 60, 50, 840, 70, 44, Style.Title, TextAlign.Center);
         // Room for more than a code, so that a code typed too long is refused rather than cut to another master's.
         var code = master.AddCaptioned("Master code", "masterCode", "5th-xxxxxx", 60, 170, 840, false, 40, 48);
-        var send = master.AddButton("conectarMaster", "Send", 60, 520, 400, 120, Style.Primary, 42);
-        var close = master.AddButton("cerrarConexionMaster", "Close", 500, 520, 400, 120, Style.Tab, 42);
+        var send = master.AddButton("conectarMaster", "Send", 60, 640, 400, 120, Style.Primary, 42);
+        var close = master.AddButton("cerrarConexionMaster", "Close", 500, 640, 400, 120, Style.Tab, 42);
         master.Backdrop().Answers(send, close);
         var info = master.AddButton("infoMaster", "What is this?", 60, 340, 840, 90, Style.Tab, 34);
+        // Outside the sheet's screens, so this box is no part of the character file.
+        var share = master.AddCheck("shareLive", "Keep my row up to date", 60, 460, 840, 80, 36);
+        share.IsOn = true;
+        master.AddLabel("Hit points, armor class, conditions and slots follow as they change, until you untick this.", 60, 545, 840, 60, 26, Style.Muted).Wrap = true;
 
         return new SheetDialogs(
             new LeaveDialog(leave.Backdrop(), saved, confirmLeave, stay),
             equipment, misc, notes, attack, spell,
-            new MasterPrompt(master.Backdrop(), code, send, close, info));
+            new MasterPrompt(master.Backdrop(), code, send, close, info, share));
     }
 
     /// <summary>A modal card centred on the canvas, behind which the sheet dims.</summary>
@@ -111,4 +115,4 @@ public sealed record TextEditor(Panel Panel, Label Title, TextField Field, Butto
 public sealed record EntryDialog(Panel Panel, IReadOnlyList<TextField> Fields, Button Save, Button Cancel);
 
 /// <summary>The master-code prompt.</summary>
-public sealed record MasterPrompt(Panel Panel, TextField Code, Button Send, Button Close, Button Info);
+public sealed record MasterPrompt(Panel Panel, TextField Code, Button Send, Button Close, Button Info, CheckBox Share);

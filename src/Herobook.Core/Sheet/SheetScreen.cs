@@ -41,6 +41,7 @@ public sealed class SheetScreen
         Tabs = tabs;
 
         Dialogs = SheetDialogsLayout.Build(Panel);
+        Play = PlayLayout.Build(Panel, screens, Ability);
         RollLog = new RollLogScreen(Panel);
 
         Levels = [.. Enumerable.Range(0, SheetCounts.SpellPages).Select(i => Spells.Find<Panel>("canvasLevel" + i)!)];
@@ -221,6 +222,8 @@ public sealed class SheetScreen
     public Panel Panel { get; }
     public TopBar TopBar { get; }
     public SheetDialogs Dialogs { get; }
+    /// <summary>Rests, conditions, slots and the cast prompt.</summary>
+    public PlayWidgets Play { get; }
     public RollLogScreen RollLog { get; }
     public Label Notice { get; }
     public Panel Ability { get; }

@@ -28,7 +28,9 @@ public class PlayStateTests
         Assert.Equal(Style.Primary, app.Get<Button>("stealthExpertise").Style);
         app.Gm.Guardar();
         Assert.Equal(before, Read(app, "Aria.txt"));
-        Assert.Equal(PlayState.Header + "\nclass=\nsubclass=\nexpertise=stealth\n", Read(app, "Aria.play"));
+        var lines = Read(app, "Aria.play").Split('\n');
+        Assert.Equal(PlayState.Header, lines[0]);
+        Assert.Contains("expertise=stealth", lines);
 
         using var again = new TestApp(dir: app.Dir);
         Library.Open(again, 0);

@@ -57,6 +57,9 @@ public class AttackScreenTests
         app.Click("cambioLvel9");
         app.Dice.Push(13);
         app.Click("spellEntry129");
+        // A spell of level 1 or higher first asks for its slot.
+        Assert.True(app.Gm.Root.Get<Panel>("castDialog").ActiveSelf);
+        app.Click("castWithoutSlot");
         Assert.Equal("Spell name\nD20 = 13 | 1D0+0 = 1", app.Gm.MessageText);
         Assert.Equal(2, app.Dice.Draws.Count);
     }
@@ -155,6 +158,7 @@ public class AttackScreenTests
         GameManager.SetEntry(page3[0], "Fireball - Fire", "0", "8D6", "+0");
         app.Dice.Push(5, 1, 2, 3, 4, 5, 6, 1, 2);
         app.Click("spellEntry39");
+        app.Click("castWithoutSlot");
         Assert.Equal("Fireball - Fire\nD20 = 5 | 8D6+0 = 24", gm.MessageText);
     }
     [Theory]
