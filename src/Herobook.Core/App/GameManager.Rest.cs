@@ -74,7 +74,7 @@ public sealed partial class GameManager
         }
         int left = HitDiceLeft(total);
         string con = ConModifier == 0 ? "" : " " + (ConModifier < 0 ? "- " + Numbers.Plain(-ConModifier) : "+ " + Numbers.Plain(ConModifier));
-        dialog.Text.Text = (last.Length > 0 ? last + "\n" : "")
+        dialog.Text.Text = (last.Length > 0 ? last + "\n" : "Hit points: " + SheetUi.CurrentHitPoints.Text + " of " + SheetUi.HitPointMaximum.Text + ".\n")
             + (left > 0
                 ? "Hit dice left: " + Numbers.Plain(left) + " of " + Numbers.Plain(total) + ". Each rolls d" + Numbers.Plain(faces) + con + " hit points back."
                 : "No hit dice left: a long rest brings back half of them.");

@@ -73,7 +73,7 @@ public sealed partial class GameManager
         string lvl = Numbers.Plain(level);
         bar.Text.Text = total == 0 ? "No level-" + lvl + " slots: write them in Slots below."
             : left == 0 ? "No level-" + lvl + " slot left."
-            : Numbers.Plain(left) + " of " + Numbers.Plain(total) + " left. Tap to spend or get one back.";
+            : Numbers.Plain(left) + " of " + Numbers.Plain(total) + " slots left";
         bar.Text.Style = total > 0 && left == 0 ? Style.Danger : Style.Body;
     }
 
@@ -109,15 +109,29 @@ public sealed partial class GameManager
         var dialog = PlayUi.Cast;
         dialog.Title.Text = "Cast " + EntryText.SplitTitle(EntryTexts(entry)[0]).Name;
         bool any = false;
+        int shown = 0;
         for (int l = 1; l <= dialog.Levels.Count; l++)
         {
             var (total, used) = SlotsOf(l);
             var b = dialog.Levels[l - 1];
-            b.SetActive(l >= level && total > 0);
+            bool offered = l >= level && total > 0;
+            b.SetActive(offered);
             b.Interactable = used < total;
             b.FirstLabel!.Text = "Level " + Numbers.Plain(l) + ": " + Numbers.Plain(total - used) + " left";
-            any |= l >= level && used < total;
+            any |= offered && used < total;
+            if (offered)
+            {
+                // The levels offered stand together, three to a row, and the card fits them.
+                b.Rect = b.Rect with { X = 60 + shown % 3 * 290, Y = 250 + shown / 3 * 150 };
+                shown++;
+            }
         }
+        float below = 250 + (shown + 2) / 3 * 150 + (shown == 0 ? 0 : 20);
+        dialog.Without.Rect = dialog.Without.Rect with { Y = below };
+        dialog.Cancel.Rect = dialog.Cancel.Rect with { Y = below + 130 };
+        var card = (Panel)dialog.Without.Parent!;
+        float h = below + 260;
+        card.Rect = card.Rect with { Y = (1920 - h) / 2, H = h };
         dialog.Text.Text = any ? "Spend a slot of level " + Numbers.Plain(level) + " or higher:" : "No slot of level " + Numbers.Plain(level) + " or higher is left.";
         dialog.Panel.SetActive(true);
     }

@@ -17,7 +17,7 @@ public static class Conditions
         new("paralyzed", "Paralyzed", "You can't move or act, you fail Strength and Dexterity saves, and close hits are critical."),
         new("petrified", "Petrified", "Turned to stone: you can't act, resist all damage and ignore poison and disease."),
         new("poisoned", "Poisoned", "Disadvantage on attack rolls and ability checks."),
-        new("prone", "Prone", "Standing up costs half your speed; your attacks have disadvantage, close attacks against you advantage."),
+        new("prone", "Prone", "Your attacks have disadvantage, close attacks on you advantage; standing costs half your speed."),
         new("restrained", "Restrained", "Speed 0; your attacks and Dexterity saves have disadvantage, attacks against you advantage."),
         new("stunned", "Stunned", "You can't move or act and barely speak; you fail Strength and Dexterity saves."),
         new("unconscious", "Unconscious", "You drop what you hold and fall prone, fail Strength and Dexterity saves, and close hits are critical."),

@@ -40,7 +40,7 @@ public static class PlayLayout
         {
             pips.Add(bar.AddButton("slotPip" + N(i), "", 20 + i * 76, 12, 66, 66, Style.Primary, 24));
         }
-        var slotText = bar.AddLabel("", 20 + MaxPips * 76 + 10, 0, 1040 - (30 + MaxPips * 76), 90, 30, Style.Body, TextAlign.Left, "slotsText");
+        var slotText = bar.AddLabel("", 20 + MaxPips * 76 + 10, 0, 1040 - (50 + MaxPips * 76), 90, 32, Style.Body, TextAlign.Right, "slotsText");
         slotText.ShrinkToFit = true;
 
         var shortCard = SheetDialogsLayout.Dialog(sheet, "shortRestDialog", 620);
