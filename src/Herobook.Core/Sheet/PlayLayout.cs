@@ -63,7 +63,7 @@ public static class PlayLayout
         condCard.AddLabel("Conditions", 40, 30, 640, 70, 48, Style.Title);
         var condDone = condCard.AddButton("closeConditions", "Done", 700, 30, 220, 80, Style.Primary, 36);
         condCard.Backdrop().Answers(condDone, condDone);
-        var list = condCard.AddScroll("conditionsList", 0, 130, 960, 1550, 100 + Conditions.All.Length * 108 + 420);
+        var list = condCard.AddScroll("conditionsList", 0, 130, 960, 1550, 100 + Conditions.All.Length * 108 + 300);
         var boxes = new List<CheckBox>();
         float y = 10;
         foreach (var c in Conditions.All)

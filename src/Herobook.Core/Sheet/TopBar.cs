@@ -21,17 +21,17 @@ public sealed class TopBar
         Pin = Panel.AddButton("fijarVentaja", "", 812, 38, 70, 74, Style.Tab, 24, "pin");
         RollLog = Panel.AddButton("abrirRegistro", "", 890, 30, 80, 90, Style.Tab, 24, "scroll");
         Master = Panel.AddButton("abrirConexionMaster", "", 978, 30, 86, 90, Style.Tab, 24, "crown");
-        Conditions = Panel.AddLabel("", 196, 100, 380, 40, 26, Style.Danger, TextAlign.Center, "sheetConditions");
+        // A strip along the bar's foot, under the buttons, wide enough for several conditions.
+        Conditions = Panel.AddLabel("", 20, 119, 1040, 30, 25, Style.Danger, TextAlign.Center, "sheetConditions");
         Conditions.ShrinkToFit = true;
         Conditions.SetActive(false);
     }
 
-    /// <summary>The conditions on, under the name, while any is: the name moves up to make room.</summary>
+    /// <summary>The conditions on, along the bar's foot, while any is.</summary>
     public void ShowConditions(string summary)
     {
         Conditions.Text = summary;
         Conditions.SetActive(summary.Length > 0);
-        Title.Rect = summary.Length > 0 ? new Rect(196, 16, 380, 84) : new Rect(196, 30, 380, 90);
     }
 
     public Label Conditions { get; }
