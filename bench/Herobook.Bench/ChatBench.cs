@@ -163,6 +163,7 @@ internal static class ChatBench
             for (int i = 0; i < n; i++)
             {
                 long before = to.Gm.ChatLog.Dropped + to.Gm.ChatLog.Count;
+                long sentBefore = from.Gm.ChatLog.Dropped + from.Gm.ChatLog.Count;
                 long t0 = Stopwatch.GetTimestamp();
                 field.Text = Payload;
                 from.Gm.EnviarTexto();
@@ -176,8 +177,13 @@ internal static class ChatBench
                 {
                     app.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
-                // The sender's own work (its acknowledgement, its line coming back) is done outside the timing, as the
-                // bare publisher's acknowledgement is.
+                // The sender's own work (its acknowledgement, its line coming back) is awaited outside the timing, as
+                // the bare publisher's acknowledgement is; otherwise it runs on into the next line's timing.
+                while (from.Client.Unsent > 0 || from.Gm.ChatLog.Dropped + from.Gm.ChatLog.Count == sentBefore)
+                {
+                    from.Posted.Wait(TimeSpan.FromMilliseconds(50));
+                    from.Step();
+                }
                 from.Step();
             }
             for (int i = 0; i < n; i++)
