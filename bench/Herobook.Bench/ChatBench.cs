@@ -66,9 +66,10 @@ internal static class ChatBench
 
     private static void Report(string name, string url, int port, int lines)
     {
-        var (app, bare) = Latencies(url, port, lines);
+        var (app, bare, echoed) = Latencies(url, port, lines);
         Console.WriteLine($"{name}: send to other member's log  p50 {app.P50:0.000} ms  p99 {app.P99:0.000} ms");
         Console.WriteLine($"{name}: bare MQTTnet pub/sub          p50 {bare.P50:0.000} ms  p99 {bare.P99:0.000} ms  (ratio p99 {app.P99 / bare.P99:0.00}x)");
+        Console.WriteLine($"{name}: bare, publisher subscribed    p50 {echoed.P50:0.000} ms  p99 {echoed.P99:0.000} ms  (its line comes back to it first, as the app's does)");
         double appRate = Throughput(url, lines);
         double bareRate = BareThroughput(port, lines);
         Console.WriteLine($"{name}: ten members, lines/s app {appRate:0}  bare {bareRate:0}  (ratio {bareRate / appRate:0.00}x)");
@@ -141,8 +142,9 @@ internal static class ChatBench
 
     /// <summary>The app's line and the bare client's, measured in turns of a hundred lines each, so that both meet the
     /// same state of the machine and the broker (one after the other, the second often ran on a warmer or a colder
-    /// broker than the first).</summary>
-    private static ((double P50, double P99) App, (double P50, double P99) Bare) Latencies(string url, int port, int lines)
+    /// broker than the first). A third turn is for reference only: the bare pair again, with the publisher subscribed
+    /// to its own topic before the receiver, as the app's sender listens to its room and joined it first.</summary>
+    private static ((double P50, double P99) App, (double P50, double P99) Bare, (double P50, double P99) Echoed) Latencies(string url, int port, int lines)
     {
         var players = Players(url, 2);
         var (from, to) = (players[0], players[1]);
@@ -154,8 +156,16 @@ internal static class ChatBench
             return Task.CompletedTask;
         });
         using var pub = Raw(port);
+        var echoGot = new SemaphoreSlim(0);
+        using var echoPub = Raw(port, _ => Task.CompletedTask, EchoTopic);
+        using var echoSub = Raw(port, _ =>
+        {
+            echoGot.Release();
+            return Task.CompletedTask;
+        }, EchoTopic);
         var app = new List<double>(lines);
         var bare = new List<double>(lines);
+        var echoed = new List<double>(lines);
         const int Turn = 100;
         for (int done = -50; done < lines; done += Turn)
         {
@@ -163,6 +173,7 @@ internal static class ChatBench
             for (int i = 0; i < n; i++)
             {
                 long before = to.Gm.ChatLog.Dropped + to.Gm.ChatLog.Count;
+                long sentBefore = from.Gm.ChatLog.Dropped + from.Gm.ChatLog.Count;
                 long t0 = Stopwatch.GetTimestamp();
                 field.Text = Payload;
                 from.Gm.EnviarTexto();
@@ -176,8 +187,13 @@ internal static class ChatBench
                 {
                     app.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
-                // The sender's own work (its acknowledgement, its line coming back) is done outside the timing, as the
-                // bare publisher's acknowledgement is.
+                // The sender's own work (its acknowledgement, its line coming back) is awaited outside the timing, as
+                // the bare publisher's acknowledgement is; otherwise it runs on into the next line's timing.
+                while (from.Client.Unsent > 0 || from.Gm.ChatLog.Dropped + from.Gm.ChatLog.Count == sentBefore)
+                {
+                    from.Posted.Wait(TimeSpan.FromMilliseconds(50));
+                    from.Step();
+                }
                 from.Step();
             }
             for (int i = 0; i < n; i++)
@@ -192,9 +208,20 @@ internal static class ChatBench
                 }
                 sent.GetAwaiter().GetResult();
             }
+            for (int i = 0; i < n; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                var sent = echoPub.PublishAsync(Message(EchoTopic));
+                echoGot.Wait();
+                if (done >= 0)
+                {
+                    echoed.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                sent.GetAwaiter().GetResult();
+            }
         }
         Close(players);
-        return (Percentiles(app), Percentiles(bare));
+        return (Percentiles(app), Percentiles(bare), Percentiles(echoed));
     }
 
     private static double Throughput(string url, int lines)
@@ -233,7 +260,9 @@ internal static class ChatBench
         }
     }
 
-    private static IMqttClient Raw(int port, Func<MqttApplicationMessageReceivedEventArgs, Task>? onMessage = null)
+    private const string EchoTopic = "bare/echo";
+
+    private static IMqttClient Raw(int port, Func<MqttApplicationMessageReceivedEventArgs, Task>? onMessage = null, string topic = "bare/room")
     {
         var c = new MqttClientFactory().CreateMqttClient();
         if (onMessage is not null)
@@ -244,13 +273,13 @@ internal static class ChatBench
             .GetAwaiter().GetResult();
         if (onMessage is not null)
         {
-            c.SubscribeAsync(new MqttClientSubscribeOptionsBuilder().WithTopicFilter("bare/room", MqttQualityOfServiceLevel.AtLeastOnce).Build())
+            c.SubscribeAsync(new MqttClientSubscribeOptionsBuilder().WithTopicFilter(topic, MqttQualityOfServiceLevel.AtLeastOnce).Build())
                 .GetAwaiter().GetResult();
         }
         return c;
     }
 
-    private static MqttApplicationMessage Message() => new MqttApplicationMessageBuilder().WithTopic("bare/room")
+    private static MqttApplicationMessage Message(string topic = "bare/room") => new MqttApplicationMessageBuilder().WithTopic(topic)
         .WithPayload(Payload).WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build();
 
     private static double BareThroughput(int port, int lines)

@@ -38,7 +38,10 @@ public sealed partial class MqttMessagingClient
             .WithCleanStart(false)
             .WithSessionExpiryInterval(600)
             .WithKeepAlivePeriod(TimeSpan.FromSeconds(15))
-            .WithTimeout(TimeSpan.FromSeconds(5));
+            .WithTimeout(TimeSpan.FromSeconds(5))
+            // Each packet in one write. Otherwise a line's text went in a write of its own: two system calls and two
+            // segments (or TLS records) for every line.
+            .WithoutPacketFragmentation();
         string user = settings.UserName.Length > 0 ? settings.UserName : DefaultUserName;
         if (settings.PublishKey.Length > 0)
         {

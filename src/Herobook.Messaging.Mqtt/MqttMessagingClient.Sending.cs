@@ -74,7 +74,7 @@ public sealed partial class MqttMessagingClient
     }
 
     /// <summary>Sends what waits while the window has room, on the calling thread; one call at a time writes, so
-    /// the broker gets the lines in their order. Starts the one task that waits for the acknowledgements.</summary>
+    /// the broker gets the lines in their order. Starts the one loop that waits for the acknowledgements.</summary>
     private void Pump()
     {
         bool start = false;
@@ -102,7 +102,9 @@ public sealed partial class MqttMessagingClient
         }
         if (start)
         {
-            _ = Task.Run(CompleteInOrderAsync);
+            // Started on this thread, where it only goes as far as waiting for the first acknowledgement; handing
+            // that to the thread pool woke a pool thread for every line sent.
+            _ = CompleteInOrderAsync();
         }
     }
 

@@ -139,6 +139,9 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
 
     public bool IsConnected => client?.IsConnected ?? false;
 
+    /// <summary>Lines handed over whose completion has not been reported yet.</summary>
+    internal int Unsent => Volatile.Read(ref unsent);
+
     // ---- The contract, called on the UI thread ----------------------------------------------------------
 
     public void AddListener(Action<MessagingEvent> listener) => listeners.Add(listener);

@@ -183,6 +183,111 @@ public class MqttClientTests
         }
     }
 
+    /// <summary>A broker of the kind named on the port, stopped when disposed; null when mosquitto is asked for and
+    /// is not installed (outside CI).</summary>
+    private static async Task<RunningBroker?> BrokerAsync(string kind, TempFolder folder, int port)
+    {
+        if (kind == "mosquitto")
+        {
+            return Mosquitto.Available()
+                ? new RunningBroker(Mosquitto.Start(folder, port, $"listener {port} 127.0.0.1\nallow_anonymous true\npersistence false\n"), null)
+                : null;
+        }
+        return new RunningBroker(null, await EmbeddedBroker.TryStartAsync(port, false, "", new MemoryLog()));
+    }
+
+    private sealed class RunningBroker(Mosquitto? mosquitto, EmbeddedBroker? embedded) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            mosquitto?.Dispose();
+            if (embedded is not null)
+            {
+                await embedded.DisposeAsync();
+            }
+        }
+    }
+
+    /// <summary>Mosquitto hands every member the lines in one order. A member's own lines come back to it through the
+    /// broker, so they stand in that order too, among lines that cross them on the way.</summary>
+    [Fact]
+    public async Task ThroughMosquitto_LinesSentAtOnceByTwoMembers_StandInTheSameOrderInBothLogs()
+    {
+        using var folder = new TempFolder();
+        int port = MqttPlayer.FreePort();
+        await using var broker = await BrokerAsync("mosquitto", folder, port);
+        if (broker is null)
+        {
+            return;
+        }
+        await using var mara = new MqttPlayer("Mara", MqttPlayer.At(port));
+        await using var brom = new MqttPlayer("Brom", MqttPlayer.At(port));
+        mara.Join("tavern");
+        MqttPlayer.Until(() => mara.Lines.Count == 1, Soon, mara);
+        brom.Join("tavern");
+        MqttPlayer.Until(() => mara.Lines.Count == 2 && brom.Lines.Count == 1, Soon, mara, brom);
+        const int Each = 200;
+        for (int i = 0; i < Each; i++)
+        {
+            mara.Say("m" + i);
+            brom.Say("b" + i);
+            if (i % 10 == 0)
+            {
+                // Now and then both read what came, so lines keep crossing on the way.
+                mara.Queue.Drain();
+                brom.Queue.Drain();
+            }
+        }
+        static List<string> Said(MqttPlayer p) => [.. p.Lines.Where(l => l.StartsWith("Mara: ", StringComparison.Ordinal) || l.StartsWith("Brom: ", StringComparison.Ordinal))];
+        MqttPlayer.Until(() => Said(mara).Count == 2 * Each && Said(brom).Count == 2 * Each, Soon, mara, brom);
+
+        Assert.Equal(Said(brom), Said(mara));
+        Assert.Equal(Enumerable.Range(0, Each).Select(i => "Mara: m" + i), Said(mara).Where(l => l.StartsWith("Mara: ", StringComparison.Ordinal)));
+        Assert.Equal(Enumerable.Range(0, Each).Select(i => "Brom: b" + i), Said(mara).Where(l => l.StartsWith("Brom: ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A line comes back to its sender only on a channel it listens to: one sent to a channel never joined,
+    /// or joined and left, reaches those who listen there and is not shown to the sender.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ALineOnAChannelItDoesNotListenTo_IsNotShownToItsSender(bool joinedAndLeft)
+    {
+        int port = MqttPlayer.FreePort();
+        await using var mara = new MqttPlayer("Mara", MqttPlayer.Embedded(port));
+        await using var brom = new MqttPlayer("Brom", MqttPlayer.Embedded(port));
+        var heard = Heard(mara);
+        var joined = new List<string>();
+        mara.Client.AddListener(e =>
+        {
+            if (e.Status is { Category: StatusCategory.Connected } s)
+            {
+                joined.AddRange(s.Channels);
+            }
+        });
+        mara.Join("tavern");
+        brom.Join("cellar");
+        MqttPlayer.Until(() => mara.Lines.Count == 1 && brom.Lines.Count == 1, Soon, mara, brom);
+        if (joinedAndLeft)
+        {
+            UnsubscribeResult? left = null;
+            mara.Client.Subscribe(["cellar"]);
+            MqttPlayer.Until(() => joined.Contains("cellar"), Soon, mara, brom);
+            mara.Client.Unsubscribe([], ["cellar"], r => left = r);
+            MqttPlayer.Until(() => left is not null, Soon, mara, brom);
+            Assert.False(left!.Error);
+        }
+        var done = new List<PublishResult>();
+        mara.Client.Publish("cellar", "Mara: down here", done.Add);
+        mara.Client.Publish("tavern", "Mara: up here", done.Add);
+        MqttPlayer.Until(() => done.Count == 2 && brom.Lines.Contains("Mara: down here") && mara.Lines.Contains("Mara: up here"), Soon, mara, brom);
+        MqttPlayer.For(TimeSpan.FromMilliseconds(300), mara, brom);
+
+        Assert.All(done, r => Assert.False(r.Error));
+        Assert.DoesNotContain(heard, m => m.Channel == "cellar");
+        Assert.True(heard.Single(m => m.Payload == "Mara: up here").Own);
+    }
+
     [Fact]
     public async Task ANewLine_GoesOutAtOnceWhileTheWindowHasRoom_NoMoreThanTheWindowWait_AndCompletionsKeepOrder()
     {
