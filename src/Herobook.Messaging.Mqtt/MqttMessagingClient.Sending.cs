@@ -1,6 +1,7 @@
 using Herobook.Chat;
 using Microsoft.Extensions.Logging;
 using MQTTnet;
+using MQTTnet.Packets;
 using MQTTnet.Protocol;
 
 namespace Herobook.Messaging.Mqtt;
@@ -12,9 +13,12 @@ public sealed partial class MqttMessagingClient
     /// <summary>Most lines sent and not yet acknowledged; the broker's receive maximum lowers it.</summary>
     public const int MaxInFlight = 32;
 
-    private sealed class Outgoing(string channel, string text, string id, Action<PublishResult>? completion)
+    private sealed class Outgoing(string channel, string text, string id, Action<PublishResult>? completion,
+        IReadOnlyDictionary<string, string>? properties = null)
     {
         public string Channel => channel;
+        /// <summary>Values that travel beside the text as user properties.</summary>
+        public IReadOnlyDictionary<string, string>? Properties => properties;
         public string Text => text;
         public string Id => id;
         public Action<PublishResult>? Completion => completion;
@@ -216,6 +220,10 @@ public sealed partial class MqttMessagingClient
         {
             b = b.WithUserProperty(SenderProperty, System.Text.Encoding.ASCII.GetBytes(sender).AsMemory());
         }
+        foreach (var (name, value) in m.Properties ?? new Dictionary<string, string>())
+        {
+            b = b.WithUserProperty(name, System.Text.Encoding.UTF8.GetBytes(value).AsMemory());
+        }
         return b.Build();
     }
 }
@@ -231,4 +239,46 @@ public static class SenderIds
 
     /// <summary>A fresh random id: 16 bytes as 32 lowercase hex digits.</summary>
     public static string Make() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+}
+
+/// <summary>The values a publish may carry beside its text, as they leave and as they arrive: names of ours only,
+/// at most a few, each value short; anything else from the network is left out.</summary>
+public static class ExtraProperties
+{
+    public const string Prefix = "herobook-";
+    public const int MaxCount = 8;
+    public const int MaxValueLength = 256;
+
+    private static bool Ours(string name) =>
+        name.StartsWith(Prefix, StringComparison.Ordinal) && name.Length <= 40
+        && name != MqttMessagingClient.SenderProperty && name != MqttMessagingClient.IdProperty;
+
+    public static IReadOnlyDictionary<string, string>? Clean(IReadOnlyDictionary<string, string> properties)
+    {
+        var kept = properties.Where(p => Ours(p.Key) && p.Value.Length <= MaxValueLength).Take(MaxCount)
+            .ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        return kept.Count > 0 ? kept : null;
+    }
+
+    public static IReadOnlyDictionary<string, string>? Read(IReadOnlyList<MqttUserProperty>? properties)
+    {
+        if (properties is null)
+        {
+            return null;
+        }
+        Dictionary<string, string>? kept = null;
+        foreach (var p in properties)
+        {
+            if (kept?.Count >= MaxCount || !Ours(p.Name) || (kept?.ContainsKey(p.Name) ?? false))
+            {
+                continue;
+            }
+            var value = p.ReadValueAsString();
+            if (value.Length <= MaxValueLength)
+            {
+                (kept ??= new(StringComparer.Ordinal))[p.Name] = value;
+            }
+        }
+        return kept;
+    }
 }

@@ -152,11 +152,18 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
 
     /// <summary>Queues the line and, when the connection is up and nothing is being sent, starts sending on this
     /// thread: the write to the socket costs microseconds and saves a hop to another thread on every line.</summary>
-    public void Publish(string channel, string text, Action<PublishResult>? completion = null)
+    public void Publish(string channel, string text, Action<PublishResult>? completion = null) => Send(channel, text, null, completion);
+
+    /// <summary>As Publish, with values beside the text; only names of ours travel (never the id or sender, which
+    /// this client sets itself), a few and short.</summary>
+    public void Publish(string channel, string text, IReadOnlyDictionary<string, string> properties, Action<PublishResult>? completion) =>
+        Send(channel, text, ExtraProperties.Clean(properties), completion);
+
+    private void Send(string channel, string text, IReadOnlyDictionary<string, string>? properties, Action<PublishResult>? completion)
     {
         EnsureCreated();
         Interlocked.Increment(ref unsent);
-        var m = new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion);
+        var m = new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion, properties);
         if (Enqueue(m) is { } dropped)
         {
             log.LogWarning("More than {Max} lines waited for the broker; the oldest was dropped", MaxOutbox);
@@ -476,7 +483,8 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
         }
         bool own = id is not null && id.StartsWith(instance + ":", StringComparison.Ordinal);
         var from = SenderIds.Clean(m.UserProperties?.FirstOrDefault(p => p.Name == SenderProperty)?.ReadValueAsString());
-        var ev = new MessagingEvent(Message: new ChannelMessage(channel, text, own, from));
+        var extra = ExtraProperties.Read(m.UserProperties);
+        var ev = new MessagingEvent(Message: new ChannelMessage(channel, text, own, from, extra));
         queue.Post(() => listeners.Deliver(ev));
         return Task.CompletedTask;
     }

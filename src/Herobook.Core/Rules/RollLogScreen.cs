@@ -37,6 +37,17 @@ public sealed class RollLogScreen
         }
         foreach (var r in rolls.Reverse())
         {
+            if (r.Kind is RollKind.Rest or RollKind.Slot)
+            {
+                // A rest or a slot has no dice to show: what it did, in a short row.
+                var plain = Rows.AddPanel("", 0, 0, 880, 150, Style.Card);
+                plain.AddLabel(r.What, 24, 14, 560, 50, 36, Style.Heading).ShrinkToFit = true;
+                plain.AddLabel(r.Time.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture), 600, 18, 256, 40, 26, Style.Muted, TextAlign.Right);
+                var text = plain.AddLabel(r.Text, 24, 70, 832, 70, 30, Style.Body);
+                text.Wrap = true;
+                text.ShrinkToFit = true;
+                continue;
+            }
             var row = Rows.AddPanel("", 0, 0, 880, 230, Style.Card);
             row.AddLabel(r.What, 24, 14, 560, 50, 36, Style.Heading).ShrinkToFit = true;
             var when = r.Time.ToLocalTime().ToString("HH:mm:ss", CultureInfo.InvariantCulture) + (r.Who.Length > 0 ? "  ·  " + r.Who : "");

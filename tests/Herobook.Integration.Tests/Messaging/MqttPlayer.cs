@@ -63,8 +63,9 @@ public sealed class MqttPlayer : IAsyncDisposable
         folder = dataFolder ?? new TempFolder();
         Queue = new MainThreadQueue();
         Client = new MqttMessagingClient(settings, Queue, Log);
+        Scheduler = new Scheduler(TimeProvider.System);
         Gm = new GameManager(AppLayout.Build(), new DataFolder(folder.Path), new SystemRandomSource(1),
-            new Scheduler(TimeProvider.System), _ => Client, settings, Log);
+            Scheduler, _ => Client, settings, Log);
         Gm.Start();
         Gm.Annadir();
         Gm.CanvasCrear.All<TextField>()[0].Text = name;
@@ -75,6 +76,8 @@ public sealed class MqttPlayer : IAsyncDisposable
     }
 
     public MainThreadQueue Queue { get; }
+    /// <summary>The app's timers, run by the loops below as the frame loop runs them.</summary>
+    public Scheduler Scheduler { get; }
     public MqttMessagingClient Client { get; }
     public GameManager Gm { get; }
     public MemoryLog Log { get; } = new();
@@ -114,6 +117,7 @@ public sealed class MqttPlayer : IAsyncDisposable
             foreach (var p in players)
             {
                 p.Queue.Drain();
+                p.Scheduler.RunDue();
             }
             Thread.Sleep(2);
         }
@@ -132,6 +136,7 @@ public sealed class MqttPlayer : IAsyncDisposable
             foreach (var p in players)
             {
                 p.Queue.Drain();
+                p.Scheduler.RunDue();
             }
             Thread.Sleep(5);
         }
