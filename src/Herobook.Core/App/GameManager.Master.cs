@@ -54,7 +54,7 @@ public sealed partial class GameManager
             PublishHandOff(code, cad, r => HandOffDone(code, r));
             return;
         }
-        var listener = new MasterListener(this, cad, code);
+        var listener = new MasterListener(this, cad, code, play.Sharing ? LiveState(stopped: false).Properties() : null);
         Messaging.AddListener(listener.OnEvent);
         Messaging.Subscribe([code]);
         PublishHandOff(code, cad, r => HandOffDone(code, r));
@@ -89,13 +89,21 @@ public sealed partial class GameManager
 
     /// <summary>A hand-off's listener: when its own channel's subscription comes up, it sends its summary again, to
     /// the code it was sent to (a code typed since then is another hand-off's).</summary>
-    private sealed class MasterListener(GameManager gm, string cad, string channel)
+    private sealed class MasterListener(GameManager gm, string cad, string channel, IReadOnlyDictionary<string, string>? live)
     {
         public void OnEvent(MessagingEvent e)
         {
             if (e.Status is { Category: StatusCategory.Connected } s && s.Channels.Contains(channel))
             {
-                gm.Messaging.Publish(channel, cad, gm.LogPublishError);
+                // Sent again as it was sent first, live state and all, so the second copy does not undo the first.
+                if (live is not null)
+                {
+                    gm.Messaging.Publish(channel, cad, live, gm.LogPublishError);
+                }
+                else
+                {
+                    gm.Messaging.Publish(channel, cad, gm.LogPublishError);
+                }
             }
             if (e.Presence is { } p && p.Channel == channel)
             {

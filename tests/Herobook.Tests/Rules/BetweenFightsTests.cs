@@ -226,6 +226,8 @@ public class LivePartyTests
         using var table = new Table();
         var (master, player) = HandedOff(table);
         Assert.Equal("20", Assert.Single(master.Gm.Party.Rows).Member.CurrentHitPoints);
+        // Live from the hand-off on: the copy sent again once the channel is joined keeps the live state.
+        Assert.Equal(new PartyLive("", false, false), master.Gm.Party.Rows[0].Live);
         int sent = table.Hub.Published.Count;
 
         player.Type("hitPointChange", "6");
