@@ -45,11 +45,13 @@ public sealed partial class GameManager
         {
             return;
         }
-        if (Mod && Ata)
+        // An empty slot has nothing to roll: a tap fills it, in either mode.
+        bool empty = EntryTexts(entry)[0] is AttackResetTitle or SpellResetTitle;
+        if ((Mod || empty) && Ata)
         {
             AbrirDialogo(SheetUi.Dialogs.Attack, entry, x);
         }
-        else if (Mod && Hech)
+        else if ((Mod || empty) && Hech)
         {
             AbrirDialogo(SheetUi.Dialogs.Spell, entry, x);
         }
@@ -80,6 +82,11 @@ public sealed partial class GameManager
         dialog.Panel.SetActive(true);
         var fields = dialog.Fields;
         var texts = EntryText.ToDialog(EntryLabels.From(EntryTexts(entry))).InFieldOrder();
+        if (texts[0] is AttackResetTitle or SpellResetTitle)
+        {
+            // An empty slot's dialog starts empty, so the name typed is the whole name.
+            texts[0] = "";
+        }
         for (int i = 0; i < texts.Length; i++)
         {
             fields[i].Text = texts[i];

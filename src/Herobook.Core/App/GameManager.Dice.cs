@@ -98,6 +98,12 @@ public sealed partial class GameManager
         var hint = SheetUi.D20Hint;
         hint.Text = refused ? D20PickOne : D20HintText;
         hint.Style = refused ? Style.Danger : Style.Muted;
+        if (refused)
+        {
+            // The last results belong to a roll that is not this one.
+            SheetUi.D20CheckResult.Text = "";
+            SheetUi.D20SaveResult.Text = "";
+        }
     }
 
     /// <summary>Initiative: shown in the message box only, never sent to the room.</summary>

@@ -39,7 +39,7 @@ public static class AttacksScreenLayout
         return screen;
     }
 
-    public const string RollHint = "Tap an entry to roll it. The gear lets you edit them.";
+    public const string RollHint = "Tap an entry to roll it, or the cog to edit them.";
     public const string EditHint = "Editing: tap an entry to change it. Tap the disk when done.";
 
     /// <summary>Title and hint of the attacks and spells screens, in the same place on both, with the gear beside.</summary>

@@ -55,5 +55,7 @@ public sealed class TopBar
             _ => Tint.White,
         };
         Pin.Tint = pinned ? Tint.Held : Tint.White;
+        // The tint alone was hard to see on the dark bar: a pinned pin also stands out as a filled button.
+        Pin.Style = pinned ? Style.Primary : Style.Tab;
     }
 }

@@ -198,7 +198,8 @@ internal sealed partial class Renderer
         {
             return;
         }
-        var hint = owner.Editing ? "Empty slot: tap to fill it" : "Empty slot (the gear fills it)";
+        // A tap on an empty slot opens its dialog in either mode.
+        var hint = "Empty slot: tap to fill it";
         float top = r.Y - l.Rect.Y;
         float size = Legible(34);
         DrawLine(hint, Face.Regular, size, r.X, top + (owner.Rect.H - size) / 2, owner.Editing ? Theme.InkSoft : Theme.Muted);

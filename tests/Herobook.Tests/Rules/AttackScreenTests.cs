@@ -46,22 +46,25 @@ public class AttackScreenTests
     }
 
     [Fact]
-    public void ResetEntries_RollOneDieOfNoFaces()
+    public void AnEmptySlot_NeverRolls_ATapOpensItsDialogEmpty()
     {
-        using var app = OnAttacks();
-        app.Dice.Push(7);
+        var room = new RecordingMessaging();
+        using var app = OnAttacks(room);
+        app.Gm.Chat = "party";
         app.Click("attackEntry9");
-        Assert.Equal("Attack name\nD20 = 7 | 1D0+0 = 1", app.Gm.MessageText);
+        Assert.True(app.Gm.CanvasCrearAtaque.ActiveSelf);
+        Assert.Equal("", app.Gm.CanvasCrearAtaque.All<TextField>()[0].Text);
+        Assert.False(app.Gm.CanvasError.ActiveSelf);
+        app.Click("cancelarNuevoAtaque");
 
         app.Click("abrirCantrips");
         app.Click("cambioLvel9");
-        app.Dice.Push(13);
         app.Click("spellEntry129");
-        // A spell of level 1 or higher first asks for its slot.
-        Assert.True(app.Gm.Root.Get<Panel>("castDialog").ActiveSelf);
-        app.Click("castWithoutSlot");
-        Assert.Equal("Spell name\nD20 = 13 | 1D0+0 = 1", app.Gm.MessageText);
-        Assert.Equal(2, app.Dice.Draws.Count);
+        Assert.True(app.Gm.CanvasCrearSpell.ActiveSelf);
+        Assert.False(app.Gm.Root.Get<Panel>("castDialog").ActiveSelf);
+        Assert.Empty(app.Dice.Draws);
+        Assert.Empty(room.Published);
+        Assert.Empty(app.Gm.Rolls.Rolls);
     }
 
     [Fact]

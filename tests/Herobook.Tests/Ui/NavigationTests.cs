@@ -309,12 +309,18 @@ public class FreshSheetTests
         using var app = new TestApp(["Aria"]);
         app.Gm.AbrirPersonaje("Aria");
         app.Click("abrirArchivo");
+        // A roll first, so there are results that the refused roll must not seem to have made.
+        app.Gm.AbilityChecks[12].IsOn = true;
+        app.Dice.Push(11);
+        app.Click("lanzarDado20");
+        Assert.NotEqual("", app.Text("d20CheckResultLabel"));
+        app.Gm.AbilityChecks[12].IsOn = false;
         for (int i = 0; i < ticked; i++)
         {
             app.Gm.AbilityChecks[12 + i].IsOn = true;
         }
         app.Click("lanzarDado20");
         Assert.Equal(GameManager.D20PickOne, app.Get<Label>("d20Hint").Text);
-        Assert.Equal("", app.Text("d20CheckResultLabel"));
+        Assert.Equal(("", ""), (app.Text("d20CheckResultLabel"), app.Text("d20SaveResultLabel")));
     }
 }
