@@ -1,5 +1,6 @@
 using System.Globalization;
 using Herobook.Chat;
+using Herobook.Sheet;
 using Herobook.Ui;
 using Microsoft.Extensions.Logging;
 
@@ -76,7 +77,8 @@ public sealed partial class GameManager
         if (CharacterNames.Problem(name, ListaPersonajes) is { } problem)
         {
             problemLine.Text = problem;
-            MostrarMensaje(BadNameMessage);
+            // The known sentence, and under it the reason.
+            MostrarMensaje(BadNameMessage + "\n" + (name.Length == 0 ? "Type a name first." : problem));
             return false;
         }
         if (FileAlreadyThere(name) is { } file)
@@ -277,7 +279,8 @@ public sealed partial class GameManager
         }
         try
         {
-            folder.WriteLines(CharacterFileName(copy), lines);
+            // The copy is a character of its own: its sheet carries its own name.
+            folder.WriteLines(CharacterFileName(copy), CharacterFile.WithName(lines, copy, onlyIf: null));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -85,6 +85,7 @@ public sealed partial class GameManager
         BindSlots();
         BindConditions();
         BindSharing();
+        BindRename();
         BindDice();
         BindAttacks();
         BindLevels();

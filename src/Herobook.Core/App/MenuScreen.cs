@@ -54,7 +54,8 @@ public sealed class MenuScreen
         Actions.AddLabel("What would you like to do?", 60, 350, 960, 60, 38, Style.Muted, TextAlign.Center);
         Open = Actions.AddButton("abrirArchivo", "Open", 140, 560, 800, 140, Style.Primary, 48);
         Clone = Actions.AddButton("clonar", "Clone", 140, 740, 800, 130, Style.Tab, 44);
-        Remove = Actions.AddButton("remove", "Remove", 140, 910, 800, 130, Style.Danger, 44);
+        Rename = Actions.AddButton("renombrar", "Rename", 140, 910, 800, 130, Style.Tab, 44);
+        Remove = Actions.AddButton("remove", "Remove", 140, 1080, 800, 130, Style.Danger, 44);
         BackFromActions = Actions.AddButton("atrasAbrir", "Back", 140, 1640, 800, 120, Style.Tab, 40);
         Actions.Answers(Open, BackFromActions);
 
@@ -68,7 +69,26 @@ public sealed class MenuScreen
         ConfirmClone = ClonePrompt.AddButton("confirmarClonar", "Make copy", 140, 700, 800, 130, Style.Primary, 44);
         CancelClone = ClonePrompt.AddButton("cancelarClonar", "Cancel", 140, 870, 800, 120, Style.Tab, 40);
         ClonePrompt.Answers(ConfirmClone, CancelClone);
+
+        RenamePrompt = root.AddPanel("canvasRenombrar", 0, 0, 1080, 1920, Style.Screen, shown: false);
+        RenamePrompt.AutoFocus = true;
+        RenameTitle = RenamePrompt.AddLabel("Rename character", 60, 200, 960, 100, 64, Style.Title, TextAlign.Center, "renameTitle");
+        RenameTitle.ShrinkToFit = true;
+        RenamePrompt.AddLabel("Its file, roll log and notes move with it.", 60, 310, 960, 60, 34, Style.Muted, TextAlign.Center);
+        RenameName = RenamePrompt.AddCaptioned("New name", "nombreRenombrar", "New name", 140, 460, 800, false, 60, 48);
+        RenameProblem = RenamePrompt.AddLabel("", 140, 600, 800, 60, 32, Style.Danger, TextAlign.Left, "renameProblem");
+        ConfirmRename = RenamePrompt.AddButton("confirmarRenombrar", "Rename", 140, 700, 800, 130, Style.Primary, 44);
+        CancelRename = RenamePrompt.AddButton("cancelarRenombrar", "Cancel", 140, 870, 800, 120, Style.Tab, 40);
+        RenamePrompt.Answers(ConfirmRename, CancelRename);
     }
+
+    public Button Rename { get; }
+    public Panel RenamePrompt { get; }
+    public Label RenameTitle { get; }
+    public TextField RenameName { get; }
+    public Label RenameProblem { get; }
+    public Button ConfirmRename { get; }
+    public Button CancelRename { get; }
 
     public Panel Panel { get; }
     public Label Notice { get; }

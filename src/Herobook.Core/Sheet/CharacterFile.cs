@@ -64,6 +64,24 @@ public static class CharacterFile
     /// <summary>Which layout a file has, by its first line.</summary>
     public static string LayoutOf(IReadOnlyList<string> lines) =>
         lines.Count > 0 && lines[0] is Current or Earlier ? lines[0] : "";
+
+    /// <summary>Where a file keeps the sheet's name field: after the header in the two layouts that have one, first
+    /// in the oldest. Every layout holds the name, the level and the class as its first three fields.</summary>
+    public static int NameLine(IReadOnlyList<string> lines) => LayoutOf(lines).Length > 0 ? 1 : 0;
+
+    /// <summary>The file's lines with the sheet's name set to name; with onlyIf, only when the name was that (a
+    /// name the player chose for the sheet stays). An empty file, a sheet never saved, stays empty.</summary>
+    public static IReadOnlyList<string> WithName(IReadOnlyList<string> lines, string name, string? onlyIf)
+    {
+        int at = NameLine(lines);
+        if (lines.Count <= at || (onlyIf is not null && lines[at] != EscapeField(onlyIf)))
+        {
+            return lines;
+        }
+        var copy = lines.ToList();
+        copy[at] = EscapeField(name);
+        return copy;
+    }
 }
 
 /// <summary>Hands out a file's lines one by one; once they run out, every fill stops and the rest keeps its content.</summary>

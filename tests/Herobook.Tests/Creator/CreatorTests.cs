@@ -519,7 +519,9 @@ public class CreatorLayoutAndContentTests
         app.Click("annadir");
         app.Gm.CanvasCrear.All<TextField>()[0].Text = "Taken";
         app.Click("abrirCreadorPersonaje");
-        Assert.Equal(GameManager.BadNameMessage, app.Gm.MessageText);
+        // The known sentence first, and the reason under it.
+        Assert.Equal(GameManager.BadNameMessage, app.Gm.MessageText.Split('\n')[0]);
+        Assert.NotEqual("", app.Gm.MessageText.Split('\n')[1]);
         Assert.False(app.Gm.CanvasCreadorPersonaje.ActiveSelf);
         Assert.True(app.Gm.CanvasCrear.ActiveSelf);
     }

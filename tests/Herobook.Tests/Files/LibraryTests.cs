@@ -29,7 +29,9 @@ public class LibraryTests
     {
         using var app = new TestApp(["Aria"]);
         Create(app, name);
-        Assert.Equal(GameManager.BadNameMessage, app.Gm.MessageText);
+        // The known sentence first, and the reason under it.
+        Assert.Equal(GameManager.BadNameMessage, app.Gm.MessageText.Split('\n')[0]);
+        Assert.NotEqual("", app.Gm.MessageText.Split('\n')[1]);
         Assert.True(app.Gm.CanvasCrear.ActiveSelf);
         Assert.Equal(["Aria"], app.Gm.ListaPersonajes);
         Assert.Equal("Aria\n", ListText(app));
@@ -127,7 +129,8 @@ public class LibraryTests
         Assert.True(app.Gm.CanvasClonar.ActiveSelf);
         app.Gm.CanvasClonar.All<Herobook.Ui.TextField>()[0].Text = "Aria II";
         app.Click("confirmarClonar");
-        Assert.Equal("2\nAria\nx\n", File.ReadAllText(Path.Combine(app.Dir, "Aria II.txt")));
+        // The lines as they were read, but for the sheet's name, which is the copy's own.
+        Assert.Equal("2\nAria II\nx\n", File.ReadAllText(Path.Combine(app.Dir, "Aria II.txt")));
         Assert.Equal("Aria\nAria II\n", ListText(app));
         Assert.Equal("Aria II", app.Get<Herobook.Ui.Button>("Personajes1").Text);
         Assert.True(app.Gm.CanvasPrincipal.ActiveSelf);

@@ -219,7 +219,9 @@ public class ListedNameTests
         app.Click("clonar");
         app.Gm.CanvasClonar.All<TextField>()[0].Text = "Conan2";
         app.Click("confirmarClonar");
-        Assert.Equal(File.ReadAllText(file), File.ReadAllText(Path.Combine(app.Dir, "Conan2.txt")));
+        // Every value but the sheet's own name, which the copy takes from its new name.
+        Assert.Equal(File.ReadAllText(file).Replace("2\nConan the Barbarian\n", "2\nConan2\n", StringComparison.Ordinal),
+            File.ReadAllText(Path.Combine(app.Dir, "Conan2.txt")));
 
         app.Get<Button>("Personajes0").Press();
         app.Click("remove");

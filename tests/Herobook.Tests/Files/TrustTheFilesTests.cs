@@ -155,7 +155,7 @@ public class NameRuleTests
     {
         using var app = new TestApp(["Brom"]);
         Library.Create(app, name);
-        Assert.Equal(GameManager.BadNameMessage, app.Gm.MessageText);
+        Assert.Equal(GameManager.BadNameMessage + "\n" + reason, app.Gm.MessageText);
         Assert.Equal(reason, app.Get<Label>("createProblem").Text);
         Assert.Equal("Brom\n", Library.ListText(app));
 
