@@ -320,6 +320,8 @@ public sealed partial class GameManager
         FlushRollLog();
         CanvasPersonaje.SetActive(false);
         CanvasMensaje.SetActive(false);
+        // The list shows the class and level the sheet has now.
+        CrearBotonesMenuPrincipal();
         CanvasPrincipal.SetActive(true);
         StopAutoSave();
     }

@@ -19,6 +19,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>Rebuilds the main-menu entries from listaPersonajes, then hides the main menu.</summary>
+    private HeroIndex? heroIndexCache;
+    private HeroIndex heroIndex => heroIndexCache ??= new HeroIndex(folder);
+
+    /// <summary>The hero list's cache of classes and levels, for the tests.</summary>
+    public HeroIndex HeroIndex => heroIndex;
+
     public void CrearBotonesMenuPrincipal()
     {
         foreach (var old in Root.FindByTag(EntryTag).ToList())
@@ -34,7 +40,13 @@ public sealed partial class GameManager
             entry.Name = EntryTag + i.ToString(CultureInfo.InvariantCulture);
             entry.Rect = entry.Rect with { X = 0, Y = padreStartHeight + i * MenuScreen.EntryHeight };
             entry.FirstLabel!.Text = ListaPersonajes[i];
+            var details = heroIndex.Details(ListaPersonajes[i]);
+            var labels = entry.All<Label>();
+            labels[1].Text = details;
+            // With a line under it, the name moves up to make room.
+            labels[0].Rect = details.Length > 0 ? new Rect(110, 8, 860, MenuScreen.EntryHeight - 70) : new Rect(110, 0, 860, MenuScreen.EntryHeight - 15);
         }
+        heroIndex.Save(ListaPersonajes);
         float h = padreStartHeight + MenuScreen.EntryHeight * ListaPersonajes.Count;
         PadrePersonaje.Rect = PadrePersonaje.Rect with { H = h };
         if (PadrePersonaje.Parent is ScrollView sv)

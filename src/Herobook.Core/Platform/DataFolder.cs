@@ -17,6 +17,10 @@ public interface IDataFolder
     /// <summary>Gives a file another name in the folder; the new name must be free.</summary>
     void Move(string fileName, string newName);
     string PathOf(string fileName);
+
+    /// <summary>A file's size and last write, so that a cache can tell it changed; null when the folder cannot say
+    /// (the cache then reads the file).</summary>
+    (long Length, long LastWriteTicks)? Stamp(string fileName) => null;
 }
 
 public sealed class DataFolder : IDataFolder
@@ -67,6 +71,19 @@ public sealed class DataFolder : IDataFolder
     }
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
+
+    public (long Length, long LastWriteTicks)? Stamp(string fileName)
+    {
+        try
+        {
+            var info = new FileInfo(PathOf(fileName));
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     public IReadOnlyList<string> ReadLines(string fileName) => TextLines.Split(ReadAllText(fileName));
 

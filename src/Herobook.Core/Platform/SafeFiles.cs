@@ -113,7 +113,7 @@ public static class SafeFiles
     public const string TempSuffix = ".tmp";
 
     /// <summary>The endings of the files we replace, so that start-up can tell our leftover temporaries from a player's.</summary>
-    private static readonly string[] OurEndings = [".txt", ".rolls", ".json", ".master", ".play"];
+    private static readonly string[] OurEndings = [".txt", ".rolls", ".json", ".master", ".play", ".index"];
 
     /// <summary>Removes what an interrupted replacement left behind ("Aria.txt.tmp", "settings.json.tmp"); returns how many.</summary>
     public static int RemoveLeftovers(string folder)
