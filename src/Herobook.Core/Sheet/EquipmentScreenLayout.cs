@@ -54,7 +54,8 @@ public static class MiscScreenLayout
         string[] personality = ["Personality traits", "Ideals", "Bonds", "Flaws"];
         for (int i = 0; i < personality.Length; i++)                                 // 2-5
         {
-            s.AddCaptioned(personality[i], "misc" + personality[i].Replace(" ", "", StringComparison.Ordinal), "", 40, 160 + i * 140, 1000, false, 120);
+            // A line of the file each, which nothing downstream bounds: room for a few sentences.
+            s.AddCaptioned(personality[i], "misc" + personality[i].Replace(" ", "", StringComparison.Ordinal), "", 40, 160 + i * 140, 1000, false, 1000);
         }
         s.AddLabel("Appearance", 40, 730, 600, 50, 36, Style.Heading);              // 6
         string[] looks = ["Age", "Height", "Weight", "Eyes", "Skin", "Hair"];
@@ -63,9 +64,9 @@ public static class MiscScreenLayout
             s.AddCaptioned(looks[i], "misc" + looks[i], "", 40 + (i % 3) * 340, 780 + (i / 3) * 140, 320, false, 20);
         }
         s.AddLabel("Allegiance", 40, 1070, 600, 50, 36, Style.Heading);             // 13
-        s.AddCaptioned("Deity", "miscDeity", "", 40, 1120, 490, false, 40);          // 14
-        s.AddCaptioned("Allies and organizations", "miscAllies", "", 550, 1120, 490, false, 60); // 15
-        s.AddCaptioned("Background feature", "miscBackgroundFeature", "", 40, 1260, 1000, false, 80); // 16
+        s.AddCaptioned("Deity", "miscDeity", "", 40, 1120, 490, false, 80);          // 14
+        s.AddCaptioned("Allies and organizations", "miscAllies", "", 550, 1120, 490, false, 300); // 15
+        s.AddCaptioned("Background feature", "miscBackgroundFeature", "", 40, 1260, 1000, false, 300); // 16
         s.AddLabel("Traits and languages", 40, 1410, 700, 50, 36, Style.Heading);   // 17
         s.AddLabel("Racial traits, languages and the like.", 40, 1460, 780, 40, 28, Style.Muted); // 18
         s.AddButton("abrirEditarTextoMisc20", "Edit", 840, 1400, 200, 70, Style.Tab, 32); // 19

@@ -164,6 +164,10 @@ public sealed class TextField : Widget
     public ContentType ContentType { get; set; }
     /// <summary>Most characters the player may type; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
+
+    /// <summary>The last typing or paste ran past the limit and was refused: the field shows its limit until an
+    /// edit fits again.</summary>
+    public bool AtLimit { get; private set; }
     public bool ShrinkToFit { get; set; }
     public bool PlaceholderShrinkToFit { get; set; }
     public float FontSize { get; set; } = 40;
@@ -207,6 +211,8 @@ public sealed class TextField : Widget
         {
             value = value.Replace('~', TildeLookAlike);
         }
+        // Input past the limit is refused as before, but the field now says so until an edit fits again.
+        AtLimit = CharacterLimit > 0 && value.Length > CharacterLimit;
         if (text == value || !Accepts(value))
         {
             return;

@@ -149,3 +149,27 @@ public class NotificationTests
         Assert.Equal(taken ? typed : "7", f.Text);
     }
 }
+
+public class FieldLimitTests
+{
+    [Fact]
+    public void APersonalityLine_HoldsAFewSentences_AndANameSaysWhenItIsFull()
+    {
+        using var app = new TestApp(["Aria"]);
+        app.Gm.AbrirPersonaje("Aria");
+        app.Click("abrirArchivo");
+        var traits = app.Get<TextField>("miscPersonalitytraits");
+        var long148 = string.Concat(Enumerable.Repeat("Brave and kind. ", 10))[..148];
+        traits.SetTextByUser(long148);
+        Assert.Equal(long148, traits.Text);
+        Assert.False(traits.AtLimit);
+
+        var name = app.Gm.Field("characterName");
+        name.SetTextByUser(new string('a', 60));
+        name.SetTextByUser(new string('a', 61));
+        // The 61st letter is refused, and the field knows it, to show its limit rather than cut without a word.
+        Assert.Equal((60, true), (name.Text.Length, name.AtLimit));
+        name.SetTextByUser(new string('a', 59));
+        Assert.False(name.AtLimit);
+    }
+}
