@@ -44,7 +44,7 @@ public sealed partial class GameManager
             var labels = entry.All<Label>();
             labels[1].Text = details;
             // With a line under it, the name moves up to make room.
-            labels[0].Rect = details.Length > 0 ? new Rect(110, 8, 860, MenuScreen.EntryHeight - 70) : new Rect(110, 0, 860, MenuScreen.EntryHeight - 15);
+            labels[0].Rect = details.Length > 0 ? new Rect(110, 4, 860, 66) : new Rect(110, 0, 860, MenuScreen.EntryHeight - 15);
         }
         heroIndex.Save(ListaPersonajes);
         float h = padreStartHeight + MenuScreen.EntryHeight * ListaPersonajes.Count;

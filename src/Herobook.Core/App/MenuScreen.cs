@@ -30,7 +30,7 @@ public sealed class MenuScreen
         EntryTemplate.FirstLabel.ShrinkToFit = true;
         EntryTemplate.FirstLabel.Style = Style.Heading;
         // Class and level under the name, when the character has them.
-        EntryTemplate.AddLabel("", 110, EntryHeight - 15 - 48, 860, 40, 30, Style.Muted, TextAlign.Left, "heroDetails").ShrinkToFit = true;
+        EntryTemplate.AddLabel("", 112, 68, 860, 38, 31, Style.Muted, TextAlign.Left, "heroDetails").ShrinkToFit = true;
         EntryTemplate.SetActive(false);
 
         Add = Panel.AddButton("annadir", "New character", 60, 1610, 960, 130, Style.Primary, 48);
