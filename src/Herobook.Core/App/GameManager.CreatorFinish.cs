@@ -78,6 +78,11 @@ public sealed partial class GameManager
         // The side file's state is set before the skills are ticked, so their bonuses count the expertise.
         play.ClassKey = c?.Key ?? "";
         play.Subclass = choices?.Subclass?.Name ?? choices?.Origin ?? "";
+        play.ClassLevels.Clear();
+        if (c is not null)
+        {
+            play.ClassLevels.Add(new PlayState.ClassLevel(c.Key, 1, play.Subclass));
+        }
         for (int i = 0; i < play.Expertise.Length; i++)
         {
             play.Expertise[i] = choices?.Expertise[i] ?? false;

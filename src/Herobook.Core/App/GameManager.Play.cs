@@ -63,6 +63,7 @@ public sealed partial class GameManager
         ShowHitDice();
         ShowConditions();
         ShowSlots();
+        ShowLevelUpButton();
     }
 
     /// <summary>A blank sheet starts with no side state.</summary>

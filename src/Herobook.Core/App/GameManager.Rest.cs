@@ -16,6 +16,7 @@ public sealed partial class GameManager
         PlayUi.Card.ShortRest.Click += _ => ShortRest();
         PlayUi.Card.LongRest.Click += _ => LongRest();
         PlayUi.ShortRest.Spend.Click += _ => SpendHitDie();
+        PlayUi.ShortRest.Die.ValueChanged += _ => ShowShortRest("");
         PlayUi.ShortRest.Done.Click += _ => FinishShortRest();
         PlayUi.LongRest.Confirm.Click += _ => ConfirmLongRest();
         PlayUi.LongRest.Cancel.Click += _ => PlayUi.LongRest.Panel.SetActive(false);
@@ -24,30 +25,70 @@ public sealed partial class GameManager
         SheetUi.Experience.EndEdit += _ => ShowHitDice();
     }
 
-    /// <summary>The character's hit dice: how many in all (the level, else the field's count) and their die, or null
-    /// when the field is not of the form "3d10".</summary>
-    public (int Total, int Faces)? HitDiceOf()
+    /// <summary>The character's hit dice by kind, largest die first: one kind's count is the level (else the field's
+    /// count); several kinds ("3d10+1d6") count as the field says. Null when the field does not read so.</summary>
+    public IReadOnlyList<(int Count, int Faces)>? HitDicePool()
     {
-        var m = HitDicePattern().Match(SheetUi.HitDice.Text);
-        if (!m.Success || !int.TryParse(m.Groups[2].Value, out int faces) || faces is < 1 or > DiceLimits.MaxFaces)
+        var terms = SheetUi.HitDice.Text.Split('+');
+        var pool = new List<(int Count, int Faces)>();
+        foreach (var term in terms)
         {
-            return null;
+            var m = HitDicePattern().Match(term);
+            if (!m.Success || !int.TryParse(m.Groups[1].Value, out int n) || !int.TryParse(m.Groups[2].Value, out int faces)
+                || faces is < 1 or > DiceLimits.MaxFaces || n < 1)
+            {
+                return null;
+            }
+            pool.Add((n, faces));
         }
-        int total = Experience.LevelNumber(SheetUi.Level.Text) ?? (int.TryParse(m.Groups[1].Value, out int n) ? n : 0);
-        return total > 0 ? (total, faces) : null;
+        if (pool.Count == 1 && Experience.LevelNumber(SheetUi.Level.Text) is { } level)
+        {
+            pool[0] = (level, pool[0].Faces);
+        }
+        // The same die in two terms is one kind.
+        return [.. pool.GroupBy(t => t.Faces).Select(g => (g.Sum(t => t.Count), g.Key)).OrderByDescending(t => t.Item2)];
     }
+
+    /// <summary>The character's hit dice as one total and the first (largest) die, or null.</summary>
+    public (int Total, int Faces)? HitDiceOf() => HitDicePool() is { } pool ? (pool.Sum(t => t.Count), pool[0].Faces) : null;
 
     [GeneratedRegex(@"^\s*(\d{1,3})\s*[dD]\s*(\d{1,4})\s*$")]
     private static partial Regex HitDicePattern();
 
-    private int HitDiceLeft(int total) => Math.Max(0, total - play.HitDiceSpent);
+    /// <summary>How many of one die are spent; a count kept before kinds were told apart belongs to the largest die.</summary>
+    private int SpentOf(int faces, IReadOnlyList<(int Count, int Faces)> pool)
+    {
+        if (play.SpentByDie.Count == 0 && play.HitDiceSpent > 0 && pool.Count > 0 && pool[0].Faces == faces)
+        {
+            return play.HitDiceSpent;
+        }
+        return play.SpentByDie.GetValueOrDefault(faces);
+    }
+
+    private int LeftOf((int Count, int Faces) kind, IReadOnlyList<(int Count, int Faces)> pool) => Math.Max(0, kind.Count - SpentOf(kind.Faces, pool));
+
+    private void SetSpent(int faces, int spent, IReadOnlyList<(int Count, int Faces)> pool)
+    {
+        if (play.SpentByDie.Count == 0 && play.HitDiceSpent > 0)
+        {
+            // The old single count moves to the largest die before anything changes.
+            play.SpentByDie[pool[0].Faces] = play.HitDiceSpent;
+        }
+        play.SpentByDie[faces] = Math.Max(0, spent);
+        play.HitDiceSpent = play.SpentByDie.Values.Sum();
+    }
 
     /// <summary>The rest card's hit-dice line.</summary>
     private void ShowHitDice()
     {
-        PlayUi.Card.HitDice.Text = HitDiceOf() is var (total, faces)
-            ? "Hit dice: " + Numbers.Plain(HitDiceLeft(total)) + " of " + Numbers.Plain(total) + " left (d" + Numbers.Plain(faces) + ")"
-            : "Hit dice: write them as 1d8, 3d10 and so on to spend them on a short rest.";
+        if (HitDicePool() is not { } pool)
+        {
+            PlayUi.Card.HitDice.Text = "Hit dice: write them as 1d8, 3d10 and so on to spend them on a short rest.";
+            return;
+        }
+        PlayUi.Card.HitDice.Text = pool.Count == 1
+            ? "Hit dice: " + Numbers.Plain(LeftOf(pool[0], pool)) + " of " + Numbers.Plain(pool[0].Count) + " left (d" + Numbers.Plain(pool[0].Faces) + ")"
+            : "Hit dice left: " + string.Join(", ", pool.Select(k => "d" + Numbers.Plain(k.Faces) + " " + Numbers.Plain(LeftOf(k, pool)) + " of " + Numbers.Plain(k.Count)));
     }
 
     private int ConModifier => HabNum[Abilities.Constitution];
@@ -63,21 +104,40 @@ public sealed partial class GameManager
 
     private int shortRestGained, shortRestDice;
 
+    /// <summary>The die a spend takes: the one chosen in the list when there are several kinds.</summary>
+    private (int Count, int Faces)? ChosenDie(IReadOnlyList<(int Count, int Faces)> pool)
+    {
+        if (pool.Count == 1)
+        {
+            return pool[0];
+        }
+        int at = PlayUi.ShortRest.Die.Value;
+        return at >= 0 && at < pool.Count ? pool[at] : null;
+    }
+
     private void ShowShortRest(string last)
     {
         var dialog = PlayUi.ShortRest;
-        if (HitDiceOf() is not var (total, faces))
+        if (HitDicePool() is not { } pool)
         {
             dialog.Text.Text = "Write your hit dice (such as 1d8) in the Hit points card to spend them.";
             dialog.Spend.Interactable = false;
+            dialog.Die.SetActive(false);
             return;
         }
-        int left = HitDiceLeft(total);
+        // Several kinds: the list asks which die this spend takes, with what is left of each.
+        dialog.Die.SetActive(pool.Count > 1);
+        int chosen = Math.Clamp(dialog.Die.Value, 0, pool.Count - 1);
+        dialog.Die.SetOptions(pool.Select(k => "d" + Numbers.Plain(k.Faces) + ": " + Numbers.Plain(LeftOf(k, pool)) + " of " + Numbers.Plain(k.Count) + " left"));
+        dialog.Die.SetValueWithoutNotify(chosen);
+        var die = ChosenDie(pool) ?? pool[0];
+        int left = LeftOf(die, pool);
+        int allLeft = pool.Sum(k => LeftOf(k, pool));
         string con = ConModifier == 0 ? "" : " " + (ConModifier < 0 ? "- " + Numbers.Plain(-ConModifier) : "+ " + Numbers.Plain(ConModifier));
         dialog.Text.Text = (last.Length > 0 ? last + "\n" : "Hit points: " + SheetUi.CurrentHitPoints.Text + " of " + SheetUi.HitPointMaximum.Text + ".\n")
-            + (left > 0
-                ? "Hit dice left: " + Numbers.Plain(left) + " of " + Numbers.Plain(total) + ". Each rolls d" + Numbers.Plain(faces) + con + " hit points back."
-                : "No hit dice left: a long rest brings back half of them.");
+            + (allLeft == 0 ? "No hit dice left: a long rest brings back half of them."
+                : left == 0 ? "No d" + Numbers.Plain(die.Faces) + " left: pick another die."
+                : "Hit dice left: " + Numbers.Plain(left) + " of " + Numbers.Plain(die.Count) + ". Each rolls d" + Numbers.Plain(die.Faces) + con + " hit points back.");
         dialog.Spend.Interactable = left > 0;
     }
 
@@ -85,10 +145,11 @@ public sealed partial class GameManager
     /// the maximum. The roll goes to the log and the room like any other.</summary>
     public void SpendHitDie()
     {
-        if (HitDiceOf() is not var (total, faces) || HitDiceLeft(total) == 0)
+        if (HitDicePool() is not { } pool || ChosenDie(pool) is not { } die || LeftOf(die, pool) == 0)
         {
             return;
         }
+        int faces = die.Faces;
         if (!Numbers.TryParse(SheetUi.HitPointMaximum.Text, out int maximum) || !Numbers.TryParse(SheetUi.CurrentHitPoints.Text, out int current))
         {
             ShowShortRest("Your maximum and current hit points must be numbers.");
@@ -98,7 +159,7 @@ public sealed partial class GameManager
         int d = random.Roll(faces);
         int gained = Math.Max(0, d + ConModifier);
         int after = (int)Math.Max(current, Math.Min(maximum, (long)current + gained));
-        play.HitDiceSpent++;
+        SetSpent(faces, SpentOf(faces, pool) + 1, pool);
         string text = "Hit die: 1D" + Numbers.Plain(faces) + (ConModifier < 0 ? " - " + Numbers.Plain(-ConModifier) : " + " + Numbers.Plain(ConModifier))
             + " = " + Numbers.Plain(gained) + " (hit points " + Numbers.Plain(current) + " to " + Numbers.Plain(after) + ")";
         FinishRoll("Hit die", text, RollKind.HitDie, [gained], d20: false);
@@ -139,7 +200,7 @@ public sealed partial class GameManager
         lines.Add("Temporary hit points to 0.");
         if (HitDiceOf() is var (total, _))
         {
-            int back = Math.Min(play.HitDiceSpent, Math.Max(1, total / 2));
+            int back = Math.Min(TotalSpent(), Math.Max(1, total / 2));
             lines.Add(back > 0
                 ? Numbers.Plain(back) + (back == 1 ? " spent hit die" : " spent hit dice") + " back (half your " + Numbers.Plain(total) + ", at least one)."
                 : "Your hit dice are all there already.");
@@ -164,10 +225,21 @@ public sealed partial class GameManager
         }
         SheetUi.TemporaryHitPoints.Text = "0";
         int back = 0;
-        if (HitDiceOf() is var (total, _))
+        if (HitDicePool() is { } pool)
         {
-            back = Math.Min(play.HitDiceSpent, Math.Max(1, total / 2));
-            play.HitDiceSpent -= back;
+            back = Math.Min(TotalSpent(), Math.Max(1, pool.Sum(k => k.Count) / 2));
+            // The largest dice come back first.
+            int toGive = back;
+            foreach (var kind in pool)
+            {
+                int spent = SpentOf(kind.Faces, pool);
+                int given = Math.Min(spent, toGive);
+                if (given > 0)
+                {
+                    SetSpent(kind.Faces, spent - given, pool);
+                    toGive -= given;
+                }
+            }
         }
         RegainAllSlots();
         foreach (var box in SheetUi.DeathSuccesses.Concat(SheetUi.DeathFailures))
@@ -185,6 +257,8 @@ public sealed partial class GameManager
             + " back, every slot back" + (tired ? ", exhaustion down to " + Numbers.Plain(play.Exhaustion) : "") + ".", RollKind.Rest);
         SharedStateChanged();
     }
+
+    private int TotalSpent() => HitDicePool() is { } pool ? pool.Sum(k => SpentOf(k.Faces, pool)) : play.HitDiceSpent;
 
     /// <summary>A log entry with no dice: a rest, a slot spent.</summary>
     private void LogEvent(string what, string text, RollKind kind)

@@ -86,6 +86,7 @@ public sealed partial class GameManager
         BindConditions();
         BindSharing();
         BindRename();
+        BindLevelUp();
         BindDice();
         BindAttacks();
         BindLevels();

@@ -8,8 +8,8 @@ namespace Herobook.Sheet;
 public static class AbilityScreenLayout
 {
     // Card tops inside the scrolled content.
-    private const float Identity = 20, Combat = 700, Scores = 1040, Hp = 2140, Rest = 2590, Death = 2940, Quick = 3240;
-    public const float ContentHeight = 3640;
+    private const float Identity = 20, Combat = 700, Scores = 1040, Hp = 2140, Rest = 2590, Death = 3070, Quick = 3370;
+    public const float ContentHeight = 3770;
     private const float RowH = 160;
 
     private static float ScoreRowY(int k) => Scores + 100 + k * RowH;
@@ -54,7 +54,8 @@ public static class AbilityScreenLayout
         // Empty placeholder: the reset copies it in, and an empty amount counts as 0.
         new("hitPointChange", "Amount", "", true, 40, Hp + 260, 300, 6),
         new("nextLevelExperience", "Next level", "300", false, 380, Identity + 500, 300, 9),
-        new("generalField22", "Hit dice", "1d8", false, Col(3), Hp + 80, 235, 10, Kind.Stat),
+        // Room for several classes' dice ("3d10+1d6").
+        new("generalField22", "Hit dice", "1d8", false, Col(3), Hp + 80, 235, 24, Kind.Stat),
         new("generalField23", "Player", "", false, 700, Identity + 500, 340, 40),
     ];
 
@@ -73,7 +74,7 @@ public static class AbilityScreenLayout
         Card(general, "Combat", Combat, 320);
         Card(general, "Abilities", Scores, 1080);
         Card(general, "Hit points", Hp, 430);
-        Card(general, "Between fights", Rest, 330);
+        Card(general, "Between fights", Rest, 460);
         Card(general, "Death saves", Death, 280);
         Card(general, "Quick d20", Quick, 370);
 
@@ -89,6 +90,8 @@ public static class AbilityScreenLayout
                 Kind.Stat => general.AddCaptioned(f.Caption, f.Name, f.Placeholder, f.X, f.Y, f.W, f.Integer, f.Limit, 56, 110, TextAlign.Center),
                 _ => general.AddCaptioned(f.Caption, f.Name, f.Placeholder, f.X, f.Y, f.W, f.Integer, f.Limit, 42),
             };
+            // Several classes' dice ("3d10+1d6") fit their box.
+            field.ShrinkToFit = f.Name == "generalField22";
             field.Style = f.Kind switch
             {
                 Kind.Name => Style.Title,
@@ -145,6 +148,7 @@ public static class AbilityScreenLayout
         general.AddButton("shortRest", "Short rest", 40, Rest + 140, 310, 100, Style.Tab, 38);
         general.AddButton("longRest", "Long rest", 380, Rest + 140, 310, 100, Style.Tab, 38);
         general.AddButton("openConditions", "Conditions", 730, Rest + 140, 310, 100, Style.Tab, 38);
+        general.AddButton("levelUp", "Level up", 40, Rest + 330, 1000, 100, Style.Tab, 38);
         var summary = general.AddLabel("No conditions.", 40, Rest + 255, 1000, 50, 30, Style.Muted, TextAlign.Left, "conditionsSummary");
         summary.ShrinkToFit = true;
         general.AddLabel("Tick one ability, then roll.", 40, Quick + 70, 1000, 40, 28, Style.Muted, TextAlign.Left, "d20Hint");

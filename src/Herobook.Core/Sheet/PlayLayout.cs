@@ -6,7 +6,7 @@ namespace Herobook.Sheet;
 /// <summary>The ability screen's card for rests and conditions.</summary>
 public sealed record RestCard(Label HitDice, Button ShortRest, Button LongRest, Button Conditions, Label Summary);
 
-public sealed record ShortRestDialog(Panel Panel, Label Text, Button Spend, Button Done);
+public sealed record ShortRestDialog(Panel Panel, Label Text, Dropdown Die, Button Spend, Button Done);
 
 public sealed record LongRestDialog(Panel Panel, Label Text, Button Confirm, Button Cancel);
 
@@ -18,9 +18,16 @@ public sealed record CastDialog(Panel Panel, Label Title, Label Text, IReadOnlyL
 /// <summary>The slots of the spell page shown, as pips: a filled pip is a slot left.</summary>
 public sealed record SlotBar(Panel Panel, Label Text, IReadOnlyList<Button> Pips);
 
+/// <summary>One level taken: the class it goes to, its hit points, and the choices the level brings, each row shown
+/// only when the level has it.</summary>
+public sealed record LevelUpDialog(Panel Panel, Label Title, Dropdown Class, Label ClassNote, Button Average, Button Roll, Label HitPoints,
+    Panel SubclassRow, Dropdown Subclass, Panel ImprovementRow, Dropdown Ability1, Dropdown Ability2,
+    Panel SpellRow, Label SpellCaption, IReadOnlyList<Dropdown> Spells, Label Features, Label Problem, Button Confirm, Button Cancel);
+
 /// <summary>What the sheet shows for play between fights: the rest card's widgets, the dialogs over the sheet,
 /// and the slot bar above the spell pages (a panel of its own, so the spells screen's lists stay as they are).</summary>
-public sealed record PlayWidgets(RestCard Card, ShortRestDialog ShortRest, LongRestDialog LongRest, ConditionsDialog Conditions, CastDialog Cast, SlotBar Slots);
+public sealed record PlayWidgets(RestCard Card, ShortRestDialog ShortRest, LongRestDialog LongRest, ConditionsDialog Conditions, CastDialog Cast, SlotBar Slots,
+    Button LevelUpButton, LevelUpDialog LevelUp);
 
 public static class PlayLayout
 {
@@ -45,8 +52,11 @@ public static class PlayLayout
 
         var shortCard = SheetDialogsLayout.Dialog(sheet, "shortRestDialog", 620);
         shortCard.AddLabel("Short rest", 60, 40, 840, 70, 48, Style.Title, TextAlign.Center);
-        var shortText = shortCard.AddLabel("", 60, 130, 840, 230, 36, Style.Body, TextAlign.Center, "shortRestText");
+        var shortText = shortCard.AddLabel("", 60, 130, 840, 200, 36, Style.Body, TextAlign.Center, "shortRestText");
         shortText.Wrap = true;
+        // Which die to spend, for a character with several kinds; hidden otherwise.
+        var die = shortCard.Add(new Dropdown { Name = "shortRestDie", Rect = new Rect(60, 340, 840, 90), FontSize = 40 });
+        die.SetActive(false);
         var spend = shortCard.AddButton("spendHitDie", "Spend a hit die", 60, 440, 400, 120, Style.Primary, 40);
         var shortDone = shortCard.AddButton("finishShortRest", "Done", 500, 440, 400, 120, Style.Tab, 40);
         shortCard.Backdrop().Answers(spend, shortDone);
@@ -98,11 +108,79 @@ public static class PlayLayout
         var cancelCast = castCard.AddButton("cancelCast", "Cancel", 60, 850, 840, 100, Style.Tab, 34);
         castCard.Backdrop().Answers(null, cancelCast);
 
+        var levelUp = LevelUp(sheet);
+
         return new PlayWidgets(card,
-            new ShortRestDialog(shortCard.Backdrop(), shortText, spend, shortDone),
+            new ShortRestDialog(shortCard.Backdrop(), shortText, die, spend, shortDone),
             new LongRestDialog(longCard.Backdrop(), longText, rest, notNow),
             new ConditionsDialog(condCard.Backdrop(), boxes, level, exhaustion, less, more, concentration, condDone),
             new CastDialog(castCard.Backdrop(), castTitle, castText, levels, without, cancelCast),
-            new SlotBar(bar, slotText, pips));
+            new SlotBar(bar, slotText, pips), ability.Get<Button>("levelUp"), levelUp);
+    }
+
+    public const int MaxSpellPicks = 6;
+
+    private static LevelUpDialog LevelUp(Panel sheet)
+    {
+        var card = SheetDialogsLayout.Dialog(sheet, "levelUpDialog", 1720);
+        var title = card.AddLabel("", 40, 30, 880, 70, 48, Style.Title, TextAlign.Left, "levelUpTitle");
+        title.ShrinkToFit = true;
+        var view = card.AddScroll("levelUpScroll", 0, 120, 960, 1400, 1400);
+        var stack = view.AddPanel("levelUpRows", 0, 0, 960, 1400);
+        stack.Stack = 16;
+        Dropdown List(Panel row, string caption, string name, IEnumerable<string> options, float y = 0)
+        {
+            row.AddLabel(caption, 46, y, 870, 40, 30, Style.Caption);
+            var d = row.Add(new Dropdown { Name = name, Rect = new Rect(40, y + 44, 880, 90), FontSize = 40 });
+            d.SetOptions(options);
+            return d;
+        }
+        var classRow = stack.AddPanel("", 0, 0, 960, 200);
+        var cls = List(classRow, "Class for this level", "levelUpClass", ["Choose a class"]);
+        var note = classRow.AddLabel("", 46, 140, 870, 56, 28, Style.Muted, TextAlign.Left, "levelUpClassNote");
+        note.Wrap = true;
+        note.ShrinkToFit = true;
+
+        var hpRow = stack.AddPanel("", 0, 0, 960, 220);
+        hpRow.AddLabel("Hit points", 46, 0, 870, 50, 36, Style.Heading);
+        var average = hpRow.AddButton("levelUpAverage", "Take the average", 40, 56, 420, 100, Style.Primary, 36);
+        var roll = hpRow.AddButton("levelUpRoll", "Roll the die", 500, 56, 420, 100, Style.Tab, 36);
+        var hp = hpRow.AddLabel("", 46, 166, 870, 50, 32, Style.Body, TextAlign.Left, "levelUpHitPoints");
+        hp.ShrinkToFit = true;
+
+        var subRow = stack.AddPanel("", 0, 0, 960, 140);
+        var sub = List(subRow, "Subclass", "levelUpSubclass", ["Choose one"]);
+
+        var asiRow = stack.AddPanel("", 0, 0, 960, 330);
+        asiRow.AddLabel("Ability score improvement: two +1s, or the same ability twice for +2 (20 at most)", 46, 0, 870, 60, 28, Style.Muted).Wrap = true;
+        string[] abilities = ["Choose an ability", .. Rules.Abilities.Names];
+        var a1 = List(asiRow, "First +1", "levelUpAbility1", abilities, 60);
+        var a2 = List(asiRow, "Second +1", "levelUpAbility2", abilities, 200);
+
+        var spellRow = stack.AddPanel("", 0, 0, 960, 60 + MaxSpellPicks * 140);
+        var spellCaption = spellRow.AddLabel("New spells", 46, 0, 870, 50, 36, Style.Heading, TextAlign.Left, "levelUpSpellCaption");
+        spellCaption.ShrinkToFit = true;
+        var spells = new List<Dropdown>();
+        for (int i = 0; i < MaxSpellPicks; i++)
+        {
+            var d = spellRow.Add(new Dropdown { Name = "levelUpSpell" + N(i), Rect = new Rect(40, 60 + i * 140, 880, 90), FontSize = 40 });
+            d.SetOptions(["Choose a spell"]);
+            spells.Add(d);
+        }
+
+        var featureRow = stack.AddPanel("", 0, 0, 960, 120);
+        featureRow.AddLabel("What this level brings", 46, 0, 870, 50, 36, Style.Heading);
+        var features = featureRow.AddLabel("", 46, 56, 870, 60, 30, Style.Body, TextAlign.Left, "levelUpFeatures");
+        features.Wrap = true;
+        features.Grow = true;
+
+        var problem = card.AddLabel("", 40, 1520, 880, 60, 30, Style.Danger, TextAlign.Left, "levelUpProblem");
+        problem.Wrap = true;
+        problem.ShrinkToFit = true;
+        var confirm = card.AddButton("confirmLevelUp", "Take the level", 40, 1590, 430, 110, Style.Primary, 38);
+        var cancel = card.AddButton("cancelLevelUp", "Not now", 490, 1590, 430, 110, Style.Tab, 38);
+        card.Backdrop().Answers(null, cancel);
+        return new LevelUpDialog(card.Backdrop(), title, cls, note, average, roll, hp, subRow, sub, asiRow, a1, a2, spellRow, spellCaption, spells,
+            features, problem, confirm, cancel);
     }
 }

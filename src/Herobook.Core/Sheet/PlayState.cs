@@ -20,8 +20,21 @@ public sealed class PlayState
     public string ClassKey { get; set; } = "";
     public string Subclass { get; set; } = "";
 
-    /// <summary>Hit dice spent since the last long rest.</summary>
+    /// <summary>One class the character has levels in, and its subclass once chosen.</summary>
+    public sealed record ClassLevel(string Key, int Levels, string Subclass);
+
+    /// <summary>The levels taken in each class, first class first; empty for a sheet that never said.</summary>
+    public List<ClassLevel> ClassLevels { get; } = [];
+
+    /// <summary>The classes taken, with the creator's class at level 1 when the file knows no more.</summary>
+    public List<ClassLevel> Classes() =>
+        ClassLevels.Count > 0 ? ClassLevels : ClassKey.Length > 0 ? [new ClassLevel(ClassKey, 1, Subclass)] : [];
+
+    /// <summary>Hit dice spent since the last long rest, all kinds together (what older versions read).</summary>
     public int HitDiceSpent { get; set; }
+
+    /// <summary>Hit dice spent by the die's faces, for a character with several kinds ("3d10+1d6").</summary>
+    public SortedDictionary<int, int> SpentByDie { get; } = [];
 
     /// <summary>The conditions on, by their keys in Conditions.All.</summary>
     public SortedSet<string> Conditions { get; } = new(StringComparer.Ordinal);
@@ -41,7 +54,9 @@ public sealed class PlayState
         yield return "class=" + TextLines.Escape(ClassKey);
         yield return "subclass=" + TextLines.Escape(Subclass);
         yield return "expertise=" + string.Join(',', Rules.Skills.All.Where(s => Expertise[s.Position]).Select(s => s.Key));
+        yield return "classLevels=" + string.Join(',', ClassLevels.Select(c => c.Key + ":" + Rules.Numbers.Plain(c.Levels) + ":" + c.Subclass));
         yield return "hitDiceSpent=" + Rules.Numbers.Plain(HitDiceSpent);
+        yield return "hitDiceSpentBy=" + string.Join(',', SpentByDie.Where(p => p.Value > 0).Select(p => Rules.Numbers.Plain(p.Key) + ":" + Rules.Numbers.Plain(p.Value)));
         yield return "conditions=" + string.Join(',', Conditions);
         yield return "exhaustion=" + Rules.Numbers.Plain(Exhaustion);
         yield return "concentration=" + (Concentrating ? "1" : "0");
@@ -83,6 +98,26 @@ public sealed class PlayState
                         if (Rules.Skills.All.FirstOrDefault(s => s.Key == k) is { } skill)
                         {
                             state.Expertise[skill.Position] = true;
+                        }
+                    }
+                    break;
+                case "hitDiceSpentBy":
+                    foreach (var item in value.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        var p = item.Split(':');
+                        if (p.Length == 2 && Rules.Numbers.TryParse(p[0], out int faces) && Rules.Numbers.TryParse(p[1], out int count) && faces > 0 && count > 0)
+                        {
+                            state.SpentByDie[faces] = count;
+                        }
+                    }
+                    break;
+                case "classLevels":
+                    foreach (var item in value.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        var p = item.Split(':');
+                        if (p.Length == 3 && Rules.Numbers.TryParse(p[1], out int levels) && levels is >= 1 and <= 20)
+                        {
+                            state.ClassLevels.Add(new ClassLevel(p[0], levels, p[2]));
                         }
                     }
                     break;

@@ -58,6 +58,32 @@ public class BetweenFightsTests
     }
 
     [Fact]
+    public void SeveralKindsOfHitDice_AShortRestAsksWhichToSpend_AndALongRestGivesTheLargestBackFirst()
+    {
+        using var app = Hurt();
+        app.Type("generalField22", "2d10+1d6");
+        Assert.Equal("Hit dice left: d10 2 of 2, d6 1 of 1", HitDiceLine(app).Text);
+        app.Click("shortRest");
+        var die = app.Get<Dropdown>("shortRestDie");
+        Assert.True(die.ActiveInHierarchy);
+        die.Value = 1;
+        app.Dice.Push(4, 9);
+        app.Click("spendHitDie");
+        Assert.Equal((1, 7), app.Dice.Draws[^1]);
+        Assert.Equal("11", app.Gm.Field("currentHitPoints").Text);
+        Assert.False(app.Get<Button>("spendHitDie").Interactable);
+        die.Value = 0;
+        app.Click("spendHitDie");
+        Assert.Equal((1, 11), app.Dice.Draws[^1]);
+        Assert.Equal("Hit dice left: d10 1 of 2, d6 0 of 1", HitDiceLine(app).Text);
+        app.Click("finishShortRest");
+        app.Click("longRest");
+        app.Click("confirmLongRest");
+        // Half of three is one die back, and the d10 comes first.
+        Assert.Equal("Hit dice left: d10 2 of 2, d6 0 of 1", HitDiceLine(app).Text);
+    }
+
+    [Fact]
     public void AHitDieWithALowConstitution_GivesNoLessThanNothing()
     {
         using var app = Hurt();
