@@ -377,6 +377,7 @@ public sealed partial class GameManager
         // The improvement, then every number that follows from the scores.
         if (ui.ImprovementRow.ActiveSelf)
         {
+            int conBefore = HabNum[Abilities.Constitution];
             foreach (int a in new[] { ui.Ability1.Value - 1, ui.Ability2.Value - 1 })
             {
                 if (Numbers.TryParse(SheetUi.ScoreFields[a].Text, out int s))
@@ -385,6 +386,18 @@ public sealed partial class GameManager
                 }
             }
             RecomputeDerived();
+            // A new Constitution modifier counts for every level, as if the character had always had it.
+            int delta = HabNum[Abilities.Constitution] - conBefore;
+            if (delta != 0)
+            {
+                foreach (var f in new[] { SheetUi.HitPointMaximum, SheetUi.CurrentHitPoints })
+                {
+                    if (Numbers.TryParse(f.Text, out int v))
+                    {
+                        f.Text = Numbers.Plain(v + delta * target);
+                    }
+                }
+            }
         }
         AddLevelUpSpells(c, ui.Spells.Where(d => d.ActiveSelf && d.Value != 0).Select(d => d.Caption).ToList());
         WriteSlots();

@@ -66,6 +66,8 @@ public class LevelUpTests
         Assert.Equal("Fighter", app.Gm.Field("characterClass").Text);
         // Constitution 14 rose by 2 at 4, 6 and 8 to 20; Wisdom 10 by 2 at 12, 14, 16 and 19.
         Assert.Equal("20", app.Gm.Field("constitutionScore").Text);
+        // 10 at first level and 6 for each level after, with Constitution 20's 5 for all twenty of them.
+        Assert.Equal("224", app.Gm.Field("hitPointMaximum").Text);
         Assert.Contains("Action Surge", app.Gm.FeaturesText.Text, StringComparison.Ordinal);
         Assert.Contains("Martial archetype: Champion", app.Gm.FeaturesText.Text, StringComparison.OrdinalIgnoreCase);
         Assert.Equal("Fighter", app.Gm.Play.ClassLevels.Single().Key);
@@ -104,6 +106,36 @@ public class LevelUpTests
         Assert.True(app.Gm.Root.Get<Panel>("levelUpDialog").ActiveSelf);
         Assert.Equal("Strength would pass 20: pick another ability.", app.Get<Label>("levelUpProblem").Text);
         Assert.Equal("19", app.Gm.Field("strengthScore").Text);
+    }
+
+    /// <summary>A wizard's slots of levels 1 to 9 at each wizard level, as the rules' table gives them.</summary>
+    private static readonly int[][] WizardSlots =
+    [
+        [2], [3], [4, 2], [4, 3], [4, 3, 2], [4, 3, 3], [4, 3, 3, 1], [4, 3, 3, 2], [4, 3, 3, 3, 1], [4, 3, 3, 3, 2],
+        [4, 3, 3, 3, 2, 1], [4, 3, 3, 3, 2, 1], [4, 3, 3, 3, 2, 1, 1], [4, 3, 3, 3, 2, 1, 1], [4, 3, 3, 3, 2, 1, 1, 1],
+        [4, 3, 3, 3, 2, 1, 1, 1], [4, 3, 3, 3, 2, 1, 1, 1, 1], [4, 3, 3, 3, 3, 1, 1, 1, 1], [4, 3, 3, 3, 3, 2, 1, 1, 1],
+        [4, 3, 3, 3, 3, 2, 2, 1, 1],
+    ];
+
+    [Fact]
+    public void AWizardsSlots_FollowItsTable_AtEveryLevel()
+    {
+        using var app = Walk.Start();
+        app.Race("HighElf", ("cantripElfHigh", 9), ("idiomaElfHigh", 1));
+        app.Class("Wizard", pressHitDie: false, "Arcana", "History");
+        app.Standard(8, 14, 13, 15, 12, 10);
+        app.Click("siguienteAbilityScore");
+        string Slots(int level) => app.Get<TextField>("spellPageField" + (3 + (level - 1) * 2)).Text;
+        for (int l = 1; l <= 20; l++)
+        {
+            if (l > 1)
+            {
+                Take(app, ability1: l <= 8 ? Abilities.Intelligence : l <= 16 ? Abilities.Dexterity : Abilities.Constitution, subclass: "School of Evocation");
+            }
+            var want = WizardSlots[l - 1];
+            Assert.Equal(Enumerable.Range(1, 9).Select(k => k <= want.Length ? Numbers.Plain(want[k - 1]) : ""),
+                Enumerable.Range(1, 9).Select(k => Slots(k) == "0" ? "" : Slots(k)));
+        }
     }
 
     [Theory]
@@ -160,7 +192,8 @@ public class LevelUpTests
     [Fact]
     public void ASheetMadeByHand_PicksItsClassOnce_ThenLevelsAsUsual()
     {
-        using var app = new TestApp([]);
+        var room = new RecordingMessaging();
+        using var app = new TestApp([], messaging: room);
         app.Click("annadir");
         app.Gm.CanvasCrear.All<TextField>()[0].Text = "Kara";
         app.Click("crearPersonaje");
@@ -170,5 +203,11 @@ public class LevelUpTests
         app.Click("confirmLevelUp");
         Assert.Equal(("Rogue", 3), (app.Gm.Play.ClassLevels.Single().Key, app.Gm.Play.ClassLevels.Single().Levels));
         Assert.Equal("Level up to 4 (milestone)", app.Get<Button>("levelUp").Text);
+
+        // By milestone: the level field follows the step, and the room hears of it as of a roll.
+        app.Gm.Chat = "party";
+        Take(app, ability1: Abilities.Dexterity);
+        Assert.Equal("4", app.Gm.Field("level").Text);
+        Assert.Contains(room.Published, p => p == ("party", "Kara: reached level 4"));
     }
 }
