@@ -33,8 +33,6 @@ public sealed partial class GameManager
         LevelUpUi.Confirm.Click += _ => ConfirmLevelUp();
         LevelUpUi.Cancel.Click += _ => LevelUpUi.Panel.SetActive(false);
         LevelUpUi.Class.SetOptions(["Choose a class", .. CreatorTables.Classes.Select(c => c.Caption)]);
-        SheetUi.Level.EndEdit += _ => ShowLevelUpButton();
-        SheetUi.Experience.EndEdit += _ => ShowLevelUpButton();
     }
 
     private int TakenLevels => play.Classes().Sum(c => c.Levels);

@@ -39,6 +39,9 @@ public sealed partial class GameManager
             SheetUi.NextLevelExperience.Text = next;
         }
         CalcularProficiency();
+        // What follows the level on the rest card: the hit dice and the level-up button.
+        ShowHitDice();
+        ShowLevelUpButton();
     }
 
     /// <summary>The level the sheet was at before an edit. The next-level field is written for every level the

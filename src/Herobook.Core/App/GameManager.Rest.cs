@@ -21,8 +21,6 @@ public sealed partial class GameManager
         PlayUi.LongRest.Confirm.Click += _ => ConfirmLongRest();
         PlayUi.LongRest.Cancel.Click += _ => PlayUi.LongRest.Panel.SetActive(false);
         SheetUi.HitDice.EndEdit += _ => ShowHitDice();
-        SheetUi.Level.EndEdit += _ => ShowHitDice();
-        SheetUi.Experience.EndEdit += _ => ShowHitDice();
     }
 
     /// <summary>The character's hit dice by kind, largest die first: one kind's count is the level (else the field's

@@ -40,7 +40,8 @@ public class LevelUpTests
             d.Value = k++;
         }
         app.Click("confirmLevelUp");
-        Assert.False(app.Gm.Root.Get<Panel>("levelUpDialog").ActiveSelf, app.Get<Label>("levelUpProblem").Text);
+        // Taken: no problem is shown (the step may have opened again for a level still waiting).
+        Assert.Equal("", app.Get<Label>("levelUpProblem").Text);
     }
 
     [Fact]
@@ -73,6 +74,24 @@ public class LevelUpTests
         Assert.Equal("Fighter", app.Gm.Play.ClassLevels.Single().Key);
         Assert.Equal(20, app.Gm.Play.ClassLevels.Single().Levels);
         Assert.False(app.Get<Button>("levelUp").Interactable);
+    }
+
+    [Fact]
+    public void ExperienceAhead_ShowsTheLevelWaiting_AndTakingThemAllEndsAtTheLevel()
+    {
+        using var app = Fighter();
+        app.Type("experiencePoints", "2700");
+        Assert.Equal("Level up: take level 2", app.Get<Button>("levelUp").Text);
+        Assert.Equal("Hit dice: 4 of 4 left (d10)", app.Get<Label>("hitDiceLeft").Text);
+        // The step opens again for each level still waiting.
+        Take(app);
+        Assert.True(app.Gm.Root.Get<Panel>("levelUpDialog").ActiveSelf);
+        Assert.Equal("Level 3: Fighter 3", app.Get<Label>("levelUpTitle").Text);
+        app.Click("cancelLevelUp");
+        Take(app, subclass: "Champion");
+        Take(app, ability1: Abilities.Constitution);
+        Assert.Equal("Level up to 5 (milestone)", app.Get<Button>("levelUp").Text);
+        Assert.Equal(4, app.Gm.Play.ClassLevels.Single().Levels);
     }
 
     [Fact]
