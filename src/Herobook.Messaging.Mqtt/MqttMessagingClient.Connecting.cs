@@ -42,6 +42,7 @@ public sealed partial class MqttMessagingClient
             // Each packet in one write. Otherwise a line's text went in a write of its own: two system calls and two
             // segments (or TLS records) for every line.
             .WithoutPacketFragmentation();
+        builder = WithWill(builder);
         string user = settings.UserName.Length > 0 ? settings.UserName : DefaultUserName;
         if (settings.PublishKey.Length > 0)
         {

@@ -14,9 +14,11 @@ public sealed partial class MqttMessagingClient
     public const int MaxInFlight = 32;
 
     private sealed class Outgoing(string channel, string text, string id, Action<PublishResult>? completion,
-        IReadOnlyDictionary<string, string>? properties = null)
+        IReadOnlyDictionary<string, string>? properties = null, string? topic = null)
     {
         public string Channel => channel;
+        /// <summary>Where it goes when not to the channel's room (a presence announcement).</summary>
+        public string? Topic => topic;
         /// <summary>Values that travel beside the text as user properties.</summary>
         public IReadOnlyDictionary<string, string>? Properties => properties;
         public string Text => text;
@@ -211,7 +213,7 @@ public sealed partial class MqttMessagingClient
     private MqttApplicationMessage Build(Outgoing m)
     {
         var b = new MqttApplicationMessageBuilder()
-            .WithTopic(Topics.For(root, m.Channel))
+            .WithTopic(m.Topic ?? Topics.For(root, m.Channel))
             .WithPayload(System.Text.Encoding.UTF8.GetBytes(m.Text))
             .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce)
             .WithPayloadFormatIndicator(MqttPayloadFormatIndicator.CharacterData)

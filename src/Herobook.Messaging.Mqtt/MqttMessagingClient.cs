@@ -41,6 +41,8 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
     private IMqttClient? client;
     private IMqttClient mqtt => client!;
     private readonly string root;
+    private readonly string presenceRoot;
+    private readonly string goneTopic;
     private readonly string sender;
     private long retainedIgnored;
     private string instance = "";
@@ -51,7 +53,10 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
     private readonly HashSet<string> wanted = new(StringComparer.Ordinal);
     private readonly HashSet<string> acked = new(StringComparer.Ordinal);
     private readonly HashSet<string> everAcked = new(StringComparer.Ordinal);
+    // Topic filters left while offline, dropped on the broker at the next connect.
     private readonly HashSet<string> staleOnBroker = new(StringComparer.Ordinal);
+    // Wanted channels whose presence is wanted too.
+    private readonly HashSet<string> present = new(StringComparer.Ordinal);
     private EmbeddedBroker? broker;
     private string clientId = "";
     private bool wasConnected;
@@ -69,6 +74,8 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
         this.log = log;
         this.time = time ?? TimeProvider.System;
         root = Topics.Root(settings.SubscribeKey);
+        presenceRoot = Topics.PresenceRoot(settings.SubscribeKey);
+        goneTopic = Topics.Gone(settings.SubscribeKey);
         sender = SenderIds.Clean(settings.InstallationId);
         if (sender.Length == 0 && settings.InstallationId.Length > 0)
         {
@@ -148,7 +155,9 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
 
     public void RemoveListener(Action<MessagingEvent> listener) => listeners.Remove(listener);
 
-    public void Subscribe(IReadOnlyList<string> channels) => Need(new Sub([.. channels]));
+    public void Subscribe(IReadOnlyList<string> channels) => Need(new Sub([.. channels], false));
+
+    public void Subscribe(IReadOnlyList<string> channels, bool presence) => Need(new Sub([.. channels], presence));
 
     /// <summary>Queues the line and, when the connection is up and nothing is being sent, starts sending on this
     /// thread: the write to the socket costs microseconds and saves a hop to another thread on every line.</summary>
@@ -159,11 +168,11 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
     public void Publish(string channel, string text, IReadOnlyDictionary<string, string> properties, Action<PublishResult>? completion) =>
         Send(channel, text, ExtraProperties.Clean(properties), completion);
 
-    private void Send(string channel, string text, IReadOnlyDictionary<string, string>? properties, Action<PublishResult>? completion)
+    private void Send(string channel, string text, IReadOnlyDictionary<string, string>? properties, Action<PublishResult>? completion, string? topic = null)
     {
         EnsureCreated();
         Interlocked.Increment(ref unsent);
-        var m = new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion, properties);
+        var m = new Outgoing(channel, text, instance + ":" + Interlocked.Increment(ref sequence).ToString(System.Globalization.CultureInfo.InvariantCulture), completion, properties, topic);
         if (Enqueue(m) is { } dropped)
         {
             log.LogWarning("More than {Max} lines waited for the broker; the oldest was dropped", MaxOutbox);
@@ -180,7 +189,7 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
     // ---- The worker -------------------------------------------------------------------------------------
 
     private abstract record Op;
-    private sealed record Sub(string[] Channels) : Op;
+    private sealed record Sub(string[] Channels, bool Presence) : Op;
     private sealed record Unsub(string[] Groups, string[] Channels, Action<UnsubscribeResult>? Completion) : Op;
     private sealed record Wake : Op;
     private sealed record TakenOver : Op;
@@ -255,9 +264,9 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
         if (staleOnBroker.Count > 0)
         {
             var b = new MqttClientUnsubscribeOptionsBuilder();
-            foreach (var c in staleOnBroker)
+            foreach (var f in staleOnBroker)
             {
-                b.WithTopicFilter(Topics.For(root, c));
+                b.WithTopicFilter(f);
             }
             await mqtt.UnsubscribeAsync(b.Build(), ct).ConfigureAwait(false);
             staleOnBroker.Clear();
@@ -271,22 +280,24 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
     private async Task SubscribeNowAsync(string[] channels, CancellationToken ct)
     {
         var b = new MqttClientSubscribeOptionsBuilder();
-        foreach (var c in channels)
+        var filters = SubscriptionFilters(channels);
+        foreach (var (topic, _, _) in filters)
         {
             // Retained messages are never shown, so the broker need not send them.
-            b.WithTopicFilter(Topics.For(root, c), MqttQualityOfServiceLevel.AtLeastOnce, retainHandling: MqttRetainHandling.DoNotSendOnSubscribe);
+            b.WithTopicFilter(topic, MqttQualityOfServiceLevel.AtLeastOnce, retainHandling: MqttRetainHandling.DoNotSendOnSubscribe);
         }
         var result = await mqtt.SubscribeAsync(b.Build(), ct).ConfigureAwait(false);
         var fresh = new List<string>();
         var again = new List<string>();
-        foreach (var (item, channel) in result.Items.Zip(channels))
+        foreach (var (item, (_, channel, lines)) in result.Items.Zip(filters))
         {
             if (item.ResultCode > MqttClientSubscribeResultCode.GrantedQoS2)
             {
-                log.LogWarning("The broker refused the room {Channel}: {Code}", channel, item.ResultCode);
+                log.LogWarning(lines ? "The broker refused the room {Channel}: {Code}" : "The broker refused the presence of {Channel}: {Code}", channel, item.ResultCode);
                 continue;
             }
-            if (!wanted.Contains(channel) || !acked.Add(channel))
+            // Only the lines' subscription says whether a room is up; its presence rides along.
+            if (!lines || !wanted.Contains(channel) || !acked.Add(channel))
             {
                 continue;
             }
@@ -309,10 +320,11 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
             switch (op)
             {
                 case Sub s:
-                    var add = s.Channels.Where(wanted.Add).ToArray();
-                    foreach (var c in add)
+                    // Non-short-circuit: a channel already wanted may still be new to presence.
+                    var add = s.Channels.Where(c => wanted.Add(c) | (s.Presence && present.Add(c))).ToArray();
+                    foreach (var (topic, _, _) in SubscriptionFilters(add))
                     {
-                        staleOnBroker.Remove(c);
+                        staleOnBroker.Remove(topic);
                     }
                     if (add.Length > 0 && mqtt.IsConnected)
                     {
@@ -334,25 +346,33 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
 
     private async Task UnsubscribeNowAsync(Unsub u, CancellationToken ct)
     {
+        var filters = new List<string>();
+        bool hadPresence = present.Count > 0;
         foreach (var c in u.Channels)
         {
             wanted.Remove(c);
             acked.Remove(c);
             everAcked.Remove(c);
+            filters.Add(Topics.For(root, c));
+            if (present.Remove(c))
+            {
+                filters.Add(Topics.For(presenceRoot, c));
+            }
+        }
+        if (hadPresence && present.Count == 0)
+        {
+            filters.Add(goneTopic);
         }
         if (!mqtt.IsConnected)
         {
-            foreach (var c in u.Channels)
-            {
-                staleOnBroker.Add(c);
-            }
+            staleOnBroker.UnionWith(filters);
             Post(u.Completion, new UnsubscribeResult(true, 0, "not connected; the room is left when the connection returns", "offline", ""));
             return;
         }
         var b = new MqttClientUnsubscribeOptionsBuilder();
-        foreach (var c in u.Channels)
+        foreach (var f in filters)
         {
-            b.WithTopicFilter(Topics.For(root, c));
+            b.WithTopicFilter(f);
         }
         // Groups are not an MQTT notion; this client never joins one, so there is nothing to leave for them.
         try
@@ -365,10 +385,7 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
         }
         catch (Exception e) when (e is MqttCommunicationException or IOException or OperationCanceledException)
         {
-            foreach (var c in u.Channels)
-            {
-                staleOnBroker.Add(c);
-            }
+            staleOnBroker.UnionWith(filters);
             Post(u.Completion, new UnsubscribeResult(true, 0, e.Message, "network", ""));
             if (ct.IsCancellationRequested)
             {
@@ -449,6 +466,7 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
         var m = e.ApplicationMessage;
         if (Topics.ChannelOf(root, m.Topic) is not { } channel)
         {
+            OnPresenceReceived(m);
             return Task.CompletedTask;
         }
         if (m.Retain)

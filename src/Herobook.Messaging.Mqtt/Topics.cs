@@ -9,6 +9,13 @@ public static class Topics
 {
     public static string Root(string subscribeKey) => "herobook/" + Encode(subscribeKey) + "/rooms/";
 
+    /// <summary>Beside the rooms, never under them: who is in each room lives one level under herobook/{key}/presence/,
+    /// so no room name, however typed, reaches it.</summary>
+    public static string PresenceRoot(string subscribeKey) => "herobook/" + Encode(subscribeKey) + "/presence/";
+
+    /// <summary>Where the last wills go: a connection is in no one room for good, so its will names only the installation.</summary>
+    public static string Gone(string subscribeKey) => "herobook/" + Encode(subscribeKey) + "/presence";
+
     public static string For(string root, string channel) => root + Encode(channel);
 
     /// <summary>The channel a topic under the root names, or null for any other topic.</summary>

@@ -38,7 +38,20 @@ public sealed record ChannelMessage(string Channel, string Payload, bool Own = f
     public string Property(string name) => Properties?.GetValueOrDefault(name) ?? "";
 }
 
-public sealed record PresenceEvent(string Channel, string Event, string Uuid, int Occupancy);
+/// <summary>Who came to or went from a room. Uuid is the installation's id; Name the character's name as the sender
+/// gave it; Own is true when this client sent it. A leave with an empty Channel comes from a connection that broke
+/// without a word (its last will): it concerns whatever room shows that id.</summary>
+public sealed record PresenceEvent(string Channel, string Event, string Uuid, int Occupancy, string Name = "", bool Own = false);
+
+/// <summary>The kinds of presence a client announces: it joins (and so asks who is here), answers a join, or leaves.</summary>
+public static class PresenceKind
+{
+    public const string Join = "join";
+    public const string Here = "here";
+    public const string Leave = "leave";
+
+    public static bool IsKnown(string kind) => kind is Join or Here or Leave;
+}
 
 /// <summary>One event delivered to a listener: any of its parts may be present.</summary>
 public sealed record MessagingEvent(MessagingStatus? Status = null, ChannelMessage? Message = null, PresenceEvent? Presence = null);
@@ -61,6 +74,17 @@ public interface IMessagingClient
     void Publish(string channel, string text, IReadOnlyDictionary<string, string> properties, Action<PublishResult>? completion) =>
         Publish(channel, text, completion);
     void Unsubscribe(IReadOnlyList<string> channelGroups, IReadOnlyList<string> channels, Action<UnsubscribeResult>? completion = null);
+
+    /// <summary>Subscribes to the channels' lines and, with presence, to who comes and goes in them, apart from the
+    /// lines so that presence never shows as one. Unsubscribe ends both. A client without presence subscribes to the
+    /// lines alone.</summary>
+    void Subscribe(IReadOnlyList<string> channels, bool presence) => Subscribe(channels);
+
+    /// <summary>Tells the others in the channel that this installation joined, is here, or left, under a name.
+    /// A client without presence sends nothing.</summary>
+    void PublishPresence(string channel, string kind, string name)
+    {
+    }
 }
 
 /// <summary>A client that goes nowhere: used where no messaging is configured.</summary>

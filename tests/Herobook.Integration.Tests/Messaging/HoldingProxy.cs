@@ -4,7 +4,8 @@ using System.Net.Sockets;
 namespace Herobook.Integration.Tests.Messaging;
 
 /// <summary>A loopback TCP relay between one client and a broker that counts the PUBLISH packets going up and can
-/// hold back everything coming down (the acknowledgements among it) until released.</summary>
+/// hold back everything coming down (the acknowledgements among it) until released, or cut the connection as a
+/// killed process would. It relays one connection only: a client that tries again after a cut reaches nothing.</summary>
 public sealed class HoldingProxy : IAsyncDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
@@ -13,6 +14,7 @@ public sealed class HoldingProxy : IAsyncDisposable
     private volatile TaskCompletionSource gate = Open();
     private int publishes;
     private Task? relay;
+    private TcpClient? client, broker;
 
     private HoldingProxy(int target) => this.target = target;
 
@@ -39,12 +41,27 @@ public sealed class HoldingProxy : IAsyncDisposable
 
     public void Release() => gate.TrySetResult();
 
+    /// <summary>Resets both sides at once, with no MQTT goodbye: the broker sees the connection die, as when the
+    /// client's process is killed.</summary>
+    public void Cut()
+    {
+        foreach (var c in new[] { broker, client })
+        {
+            if (c is not null)
+            {
+                c.Client.LingerState = new LingerOption(true, 0);
+                c.Client.Close();
+            }
+        }
+    }
+
     private async Task RelayAsync()
     {
         try
         {
             using var down = await listener.AcceptTcpClientAsync(stop.Token);
             using var up = new TcpClient();
+            (client, broker) = (down, up);
             await up.ConnectAsync(IPAddress.Loopback, target, stop.Token);
             var toBroker = CopyAsync(down.GetStream(), up.GetStream(), count: true);
             var toClient = CopyAsync(up.GetStream(), down.GetStream(), count: false);

@@ -82,6 +82,11 @@ public sealed class MqttPlayer : IAsyncDisposable
     public GameManager Gm { get; }
     public MemoryLog Log { get; } = new();
 
+    /// <summary>The others in the room, as the room screen lists them.</summary>
+    public List<string> Members => [.. Gm.Members.Names];
+
+    public string MembersLine => Gm.CanvasChat.Get<Label>("chatMembers").Text;
+
     public List<string> Lines => [.. Enumerable.Range(0, Gm.ChatLog.Count).Select(i => Gm.ChatLog[i].Text).Where(t => t.Length > 0)];
 
     public void Join(string room)

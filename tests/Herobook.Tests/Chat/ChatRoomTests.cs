@@ -155,19 +155,32 @@ public class ChatRoomTests
         Assert.Equal("You are Mara the Bold", mara.Gm.CanvasChat.All<Label>()[ChatLayout.YouLabel].Text);
     }
 
-    [Fact]
-    public void AnEmptyRoomName_ShowsTheRoomPanel_ButJoinsAndSendsNothing()
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData(" \t ")]
+    public void ABlankRoomName_StaysOnThePrompt_SayingWhy_AndJoinsAndSendsNothing(string typed)
     {
         using var table = new Table();
         var mara = table.Player("Mara");
-        Table.Join(mara, "");
+        Table.Join(mara, typed);
         table.Pump();
-        Assert.True(mara.Gm.CanvasChat.ActiveSelf);
+        Assert.True(mara.Gm.CanvasCrearChat.ActiveSelf);
+        Assert.False(mara.Gm.CanvasChat.ActiveSelf);
+        Assert.Equal("Type a room name to join.", mara.Get<Label>("roomNameProblem").Text);
         Assert.Equal("", mara.Gm.Chat);
         Table.Say(mara, "anyone?");
-        mara.Click("abrirChat");
-        Assert.True(mara.Gm.CanvasCrearChat.ActiveSelf);
+        table.Pump();
         Assert.Empty(table.Hub.Published);
+        Assert.Empty(table.Hub.Presence);
+
+        // A name typed then joins, and the reason goes.
+        mara.Gm.CanvasCrearChat.All<TextField>()[0].Text = "tavern";
+        mara.Click("crearSalaChat");
+        table.Pump();
+        Assert.True(mara.Gm.CanvasChat.ActiveSelf);
+        Assert.Equal("", mara.Get<Label>("roomNameProblem").Text);
+        Assert.Equal([("tavern", "Connection successful: Mara")], table.Hub.Published);
     }
 
     [Fact]
