@@ -376,14 +376,19 @@ public sealed partial class GameManager
         if (ui.ImprovementRow.ActiveSelf)
         {
             int conBefore = HabNum[Abilities.Constitution];
-            foreach (int a in new[] { ui.Ability1.Value - 1, ui.Ability2.Value - 1 })
+            int[] raised = [ui.Ability1.Value - 1, ui.Ability2.Value - 1];
+            foreach (int a in raised)
             {
                 if (Numbers.TryParse(SheetUi.ScoreFields[a].Text, out int s))
                 {
                     SheetUi.ScoreFields[a].Text = Numbers.Plain(s + 1);
                 }
             }
-            RecomputeDerived();
+            // As an edit of each score would: the modifier, saves and skills, and an initiative that follows Dexterity.
+            foreach (int a in raised.Distinct())
+            {
+                ScoreChanged(a);
+            }
             // A new Constitution modifier counts for every level, as if the character had always had it.
             int delta = HabNum[Abilities.Constitution] - conBefore;
             if (delta != 0)

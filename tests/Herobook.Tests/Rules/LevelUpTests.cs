@@ -89,8 +89,10 @@ public class LevelUpTests
         Assert.Equal("Level 3: Fighter 3", app.Get<Label>("levelUpTitle").Text);
         app.Click("cancelLevelUp");
         Take(app, subclass: "Champion");
-        Take(app, ability1: Abilities.Constitution);
+        Take(app, ability1: Abilities.Dexterity);
         Assert.Equal("Level up to 5 (milestone)", app.Get<Button>("levelUp").Text);
+        // Dexterity 14 to 16: its modifier, and the initiative that still held the old one, follow.
+        Assert.Equal(("+3", "3"), (app.Text("dexterityModifierLabel"), app.Gm.Field("initiativeBonus").Text));
         Assert.Equal(4, app.Gm.Play.ClassLevels.Single().Levels);
     }
 
