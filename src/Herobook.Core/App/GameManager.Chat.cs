@@ -20,9 +20,15 @@ public sealed partial class GameManager
     // A room was left with the Leave button while this sheet stayed open: the next room's lines start under a marker.
     private bool roomLeftOnSheet;
 
-    /// <summary>The notice that starts a room's lines in a log that still shows the room left before it. It starts as
-    /// an arrival does, so the log draws it as the same kind of note.</summary>
-    public static string JoinedMarker(string room) => ArrivalPrefix + "Room " + room;
+    public const string MarkerPrefix = "— Joined ";
+
+    /// <summary>Where a new room begins in the log, under the lines of the room before it; shown here only, never sent.</summary>
+    public static string JoinedMarker(string room) => MarkerPrefix + room + " —";
+
+    /// <summary>A log line drawn as a notice rather than as someone's line: an arrival, a departure, a new room.</summary>
+    public static bool IsNoticeLine(string text) =>
+        text.StartsWith(ArrivalPrefix, StringComparison.Ordinal) || text.EndsWith(": Out", StringComparison.Ordinal)
+        || text.StartsWith(MarkerPrefix, StringComparison.Ordinal);
 
     partial void BindChat()
     {

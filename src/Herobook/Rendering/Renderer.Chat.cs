@@ -186,7 +186,7 @@ internal sealed partial class Renderer
     {
         float size = LogSize;
         // Arrivals and departures are notes about the room rather than lines said in it.
-        bool notice = text.StartsWith(ArrivalPrefix, StringComparison.Ordinal) || text.EndsWith(": Out", StringComparison.Ordinal);
+        bool notice = App.GameManager.IsNoticeLine(text);
         var kind = notice ? Kind.Notice : own ? Kind.Own : Kind.Other;
         string? name = null;
         int start = 0;

@@ -219,7 +219,7 @@ public class RoomPresenceTests
 
         Assert.Equal("Room cellar", mara.Gm.CanvasChat.All<Label>()[ChatLayout.TitleLabel].Text);
         Assert.Equal(["Connection successful: Mara", "Connection successful: Brom", "Brom: hello",
-            "Connection successful: Room cellar", "Connection successful: Mara"], Lines(mara));
+            "— Joined cellar —", "Connection successful: Mara"], Lines(mara));
         Assert.False(mara.Gm.ChatLog[^2].Own);
         Assert.Equal("Mara: Out", brom.Gm.ChatLog[^2].Text);
         Assert.Equal("With you (1): Cleo", Members(mara));
@@ -243,7 +243,7 @@ public class RoomPresenceTests
         mara.Click("abrirArchivo");
         Table.Join(mara, "cellar");
         table.Pump();
-        Assert.DoesNotContain(Lines(mara), l => l.StartsWith("Connection successful: Room", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines(mara), l => l.StartsWith(GameManager.MarkerPrefix, StringComparison.Ordinal));
     }
 
     [Theory]
