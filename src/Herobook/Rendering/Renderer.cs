@@ -27,6 +27,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     {
         view = at;
         limit = only;
+        fonts.ReleaseRetired();
         contentShift.Clear();
         faces.Clear();
         clipping = false;
