@@ -212,7 +212,16 @@ public sealed class Navigator(Widget root)
             opener = Current is TextField ? null : Current;
             Focus(first);
         }
+        else if (prompt.Modal && Current is { } behind and not TextField)
+        {
+            // A dialog without fields (the message box): the button behind it must not answer its keys.
+            opener = behind;
+            Blur();
+        }
     }
+
+    /// <summary>A button, box or list that keys may use now: none behind an open dialog.</summary>
+    private Widget? Usable() => Current is { } c and not TextField && (TopModal() is not { } modal || IsUnder(c, modal)) ? c : null;
 
     /// <summary>Does what the key does; false when it meant nothing here (so it may scroll, say).</summary>
     public bool Key(NavKey key, bool shift = false, bool ctrl = false)
@@ -255,7 +264,7 @@ public sealed class Navigator(Widget root)
                     return Press(panel?.Confirm);
                 }
                 // A focused button answers Enter itself, ahead of its panel's confirm.
-                if (Current is { } control)
+                if (Usable() is { } control)
                 {
                     return Activate(control);
                 }
@@ -270,7 +279,7 @@ public sealed class Navigator(Widget root)
                 }
                 return Press(Owner(null)?.Cancel);
             case NavKey.Space:
-                if (Current is { } focused and not TextField)
+                if (Usable() is { } focused)
                 {
                     return Activate(focused);
                 }

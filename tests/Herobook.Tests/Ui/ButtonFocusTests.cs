@@ -159,6 +159,25 @@ public class ButtonFocusTests
         Assert.Equal("annadir", nav.Current?.Name);
     }
 
+    [Theory]
+    [InlineData(NavKey.Space)]
+    [InlineData(NavKey.Enter)]
+    public void AMessageBoxOverAFocusedButton_TakesTheKey_ThenGivesTheFocusBack(NavKey key)
+    {
+        using var app = new TestApp([]);
+        var nav = app.Gm.Navigator;
+        nav.Refresh();
+        var help = app.Get<Button>("abrirInfo");
+        nav.FocusOn(help);
+        app.Gm.MostrarMensaje("Hello");
+        nav.Refresh();
+        Assert.True(nav.Key(key));
+        Assert.False(app.Gm.CanvasError.ActiveSelf);
+        Assert.True(app.Gm.CanvasPrincipal.ActiveSelf);
+        nav.Refresh();
+        Assert.Same(help, nav.Current);
+    }
+
     [Fact]
     public void TheMenuUnderAnOpenScreen_IsNoPartOfTheOrder()
     {
