@@ -77,6 +77,79 @@ public class EditingTests
         Assert.False(buf.HasSelection);
     }
 
+    /// <summary>A field that still holds its placeholder wording (as a blank sheet's reset leaves it) gives way to the
+    /// first key typed, wherever the caret is; once the player has changed it, it edits like any other text.</summary>
+    [Theory]
+    [InlineData("Attack name", "plain", "i:Longsword", "Longsword")]
+    [InlineData("Attack name", "plain", "h r r i:X", "X")]
+    [InlineData("Attack name", "plain", "b", "")]
+    [InlineData("Attack name", "plain", "h d", "")]
+    [InlineData("Attack name", "plain", "b i:Axe", "Axe")]
+    [InlineData("Character name", "plain", "i:A i:r", "Ar")]
+    [InlineData("10", "integer", "i:x i:1 i:2", "12")]
+    [InlineData("10", "integer", "e b i:5", "5")]
+    public void TextThatIsStillThePlaceholder_IsReplacedByTheFirstKey(string placeholder, string kind, string ops, string text)
+    {
+        var field = new TextField { Placeholder = placeholder, Text = placeholder, ContentType = kind == "integer" ? ContentType.IntegerNumber : ContentType.Standard };
+        Assert.Equal(text, Edit(EditBuffer.For(field), ops).Text);
+    }
+
+    [Theory]
+    [InlineData("10", "", "i:1 i:0 i:5", "105")]
+    [InlineData("Attack name", "Attack", "i:_bow", "Attack bow")]
+    [InlineData("", "", "i:ab", "ab")]
+    public void TextThatOnlyLooksLikeThePlaceholder_EditsAsTyped(string placeholder, string start, string ops, string text)
+    {
+        // Typing the placeholder's wording oneself, or a text that merely starts like it, makes it the player's text.
+        var field = new TextField { Placeholder = placeholder, Text = start };
+        Assert.Equal(text, Edit(EditBuffer.For(field), ops).Text);
+    }
+
+    [Fact]
+    public void APlaceholderSetFromOutside_WhileEditing_GivesWayToo()
+    {
+        var field = new TextField { Placeholder = "Attack name", Text = "Dagger" };
+        var buf = Edit(EditBuffer.For(field), "i:s");
+        buf.Reset("Attack name");
+        buf.Insert("Bow");
+        Assert.Equal("Bow", buf.Text);
+    }
+
+    /// <summary>Every field of the app that a blank sheet fills with its placeholder: the window's buffer for it
+    /// takes the first key in place of the wording.</summary>
+    public static TheoryData<string> FieldsWithPlaceholders() =>
+        [.. Herobook.App.AppLayout.Build().Descendants().OfType<TextField>().Where(f => f.Placeholder.Length > 0).Select(f => f.Name).Distinct()];
+
+    [Theory]
+    [MemberData(nameof(FieldsWithPlaceholders))]
+    public void EveryFieldHoldingItsPlaceholder_IsReplacedByTheFirstKey(string name)
+    {
+        var field = Herobook.App.AppLayout.Build().Descendants().OfType<TextField>().First(f => f.Name == name);
+        field.Text = field.Placeholder;
+        string key = field.ContentType == ContentType.IntegerNumber ? "7" : "Z";
+        var buf = EditBuffer.For(field);
+        Assert.True(buf.Insert(key));
+        Assert.Equal(key, buf.Text);
+    }
+
+    private static EditBuffer Edit(EditBuffer buf, string ops)
+    {
+        foreach (var op in ops.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (op)
+            {
+                case var t when t.StartsWith("i:", StringComparison.Ordinal): buf.Insert(t[2..].Replace("_", " ", StringComparison.Ordinal)); break;
+                case "b": buf.Backspace(); break;
+                case "d": buf.Delete(); break;
+                case "r": buf.Right(false); break;
+                case "h": buf.Home(false); break;
+                case "e": buf.End(false); break;
+                default: throw new ArgumentException(op);
+            }
+        }
+        return buf;
+    }
+
     private static float Mono(int codepoint) => 10;
 
     [Theory]

@@ -1,4 +1,5 @@
 using Herobook.Platform;
+using Herobook.Rendering;
 
 namespace Herobook.Integration.Tests;
 
@@ -72,6 +73,99 @@ public sealed class WindowTests : IClassFixture<WindowTests.DisplayFixture>
         // The sheet's dark top bar is there, the pale page below it.
         Assert.True(Luma(image.Rgb(width / 2, 4)) < 90, "no dark top bar");
         Assert.True(Luma(image.Rgb(width / 2, height / 2)) > 150, "no pale page");
+    }
+
+    /// <summary>The open window carries the icon that ships beside the app: the window system holds a 256 x 256
+    /// picture whose pixels are the PNG's (read back with x11-utils, which CI installs).</summary>
+    [SkippableFact]
+    public void TheWindow_CarriesTheIconThatShipsBesideTheApp()
+    {
+        var display = DisplayOrSkip();
+        string? xprop = XDisplay.FindOnPath("xprop"), xwininfo = XDisplay.FindOnPath("xwininfo");
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        Assert.False(ci && (xprop is null || xwininfo is null), "CI must have xprop and xwininfo (x11-utils)");
+        Skip.If(xprop is null || xwininfo is null, "xprop and xwininfo (x11-utils) are not installed");
+        var icon = Png.Read(Path.Combine(AppContext.BaseDirectory, "herobook.png"));
+        Assert.Equal((256, 256, 4), (icon.Width, icon.Height, icon.Channels));
+
+        using var folder = new TempFolder();
+        var script = folder.Write("icon.txt", "wait 4\nquit\n");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        var run = Task.Run(() => Executable.Run(["--script", script, "--Data:Folder=" + folder.Path], env));
+        string? window = null, held = null;
+        // The window shows a moment before its icon is set: wait for both.
+        for (int i = 0; i < 80 && held is null && !run.IsCompleted; i++)
+        {
+            Thread.Sleep(100);
+            var tree = Tool(xwininfo!, display, "-root", "-tree");
+            window ??= tree.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Contains("\"Herobook\": (", StringComparison.Ordinal))?.Split(' ')[0];
+            if (window is not null)
+            {
+                // Width, height, then the pixels row by row as ARGB: the middle one is pixel (128, 128).
+                var answer = Tool(xprop!, display, "-id", window, "-f", "_NET_WM_ICON", "32x", "=$0,$1,$32898\n", "_NET_WM_ICON").Trim();
+                held = answer.Contains('=', StringComparison.Ordinal) ? answer : null;
+            }
+        }
+        Assert.True(window is not null, "the window never showed: " + (run.IsCompleted ? run.Result.Err : ""));
+        uint middle = 0xFF000000 | icon.Rgb(128, 128);
+        Assert.Equal($"_NET_WM_ICON(CARDINAL)=0x100,0x100,0x{middle:x8}", held);
+        Assert.Equal(0, run.Result.Code);
+    }
+
+    private static string Tool(string path, string display, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-display");
+        psi.ArgumentList.Add(display);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    /// <summary>A name with a dragon in it: the dragon is drawn from a font that has it (or as a box where none
+    /// has), never as the question mark raylib puts in for a glyph its font lacks; so is a code point no font has.</summary>
+    [SkippableFact]
+    public void AGlyphTheFontLacks_IsNeverDrawnAsAQuestionMark()
+    {
+        var display = DisplayOrSkip();
+        using var folder = new TempFolder();
+        string[] names = ["Smaug ?", "Smaug \U0001F409", "Smaug \U0010FFFD"];
+        var script = "click annadir\ntype nombreNuevo Glyphs\nclick crearPersonaje\n";
+        for (int i = 0; i < names.Length; i++)
+        {
+            script += $"type characterName {names[i]}\nwait 0.2\nscreenshot {folder.File($"name{i}.png")}\n";
+        }
+        var r = Executable.Run(["--script", folder.Write("glyphs.txt", script + "quit\n"), "--Data:Folder=" + folder.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = display });
+        Assert.True(r.Code == 0, $"exit {r.Code}: {r.Err}");
+        var shots = names.Select((_, i) => Png.Read(folder.File($"name{i}.png"))).ToArray();
+        // The name field of the default window: canvas (40, 240, 1000, 110) at half scale.
+        int Differ(Png a, Png b)
+        {
+            int n = 0;
+            for (int y = 120; y < 175; y++)
+            {
+                for (int x = 20; x < 520; x++)
+                {
+                    uint p = a.Rgb(x, y), q = b.Rgb(x, y);
+                    int d = Math.Abs((int)(p >> 16) - (int)(q >> 16)) + Math.Abs((int)(p >> 8 & 255) - (int)(q >> 8 & 255)) + Math.Abs((int)(p & 255) - (int)(q & 255));
+                    n += d > 60 ? 1 : 0;
+                }
+            }
+            return n;
+        }
+        Assert.True(Differ(shots[0], shots[1]) > 30, "the dragon was drawn as a question mark");
+        Assert.True(Differ(shots[0], shots[2]) > 30, "a code point no font has was drawn as a question mark");
+        bool emoji = Fallbacks.SystemFiles().Any(p => FontFile.Load(p) is { HasOutlines: true } f && f.Has(0x1F409));
+        if (emoji)
+        {
+            Assert.True(Differ(shots[1], shots[2]) > 30, "the dragon was drawn as a box though a font here has it");
+        }
     }
 
     private static int Luma(uint rgb) => (int)((rgb >> 16 & 0xFF) * 3 + (rgb >> 8 & 0xFF) * 6 + (rgb & 0xFF)) / 10;

@@ -305,6 +305,9 @@ public sealed class Button : Widget
 
     public event Action<Button>? Click;
 
+    /// <summary>Something listens for a press; a button without a listener is no stop in the focus order.</summary>
+    public bool Clickable => Click is not null;
+
     public void Press()
     {
         if (Interactable)

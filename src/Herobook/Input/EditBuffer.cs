@@ -1,10 +1,18 @@
 namespace Herobook.Input;
 
 /// <summary>The text being edited with its caret and selection. Every change is offered to the field's rule
-/// first (integer content, character limit); a change the field refuses leaves everything as it was.</summary>
-internal sealed class EditBuffer(string text, Func<string, bool> accepts, bool multiline)
+/// first (integer content, character limit); a change the field refuses leaves everything as it was.
+/// A text that is still the field's placeholder wording (a blank sheet copies it in as real text) is not the
+/// player's: the first key typed replaces it all, wherever the caret is, as if it were all selected.</summary>
+internal sealed class EditBuffer(string text, Func<string, bool> accepts, bool multiline, string placeholder = "")
 {
+    /// <summary>The buffer for a field as the window edits it: its rules and its placeholder wording.</summary>
+    public static EditBuffer For(Ui.TextField f) => new(f.Text, f.Accepts, f.Multiline, f.Placeholder);
+
     public string Text { get; private set; } = text;
+
+    /// <summary>Set while the text is the placeholder wording and the player has not yet changed it.</summary>
+    public bool HoldsPlaceholder { get; private set; } = placeholder.Length > 0 && text == placeholder;
     public int Caret { get; private set; } = text.Length;
     /// <summary>The other end of the selection; equal to Caret when nothing is selected.</summary>
     public int Anchor { get; private set; } = text.Length;
@@ -23,6 +31,7 @@ internal sealed class EditBuffer(string text, Func<string, bool> accepts, bool m
             return;
         }
         Text = value;
+        HoldsPlaceholder = placeholder.Length > 0 && value == placeholder;
         Caret = Math.Min(Caret, value.Length);
         Anchor = Math.Min(Anchor, value.Length);
     }
@@ -35,13 +44,17 @@ internal sealed class EditBuffer(string text, Func<string, bool> accepts, bool m
         bool any = false;
         foreach (var rune in Clean(s).EnumerateRunes())
         {
-            any |= Replace(SelectionStart, SelectionEnd, rune.ToString());
+            any |= HoldsPlaceholder ? Replace(0, Text.Length, rune.ToString()) : Replace(SelectionStart, SelectionEnd, rune.ToString());
         }
         return any;
     }
 
     public bool Backspace()
     {
+        if (HoldsPlaceholder)
+        {
+            return Replace(0, Text.Length, "");
+        }
         if (HasSelection)
         {
             return Replace(SelectionStart, SelectionEnd, "");
@@ -51,6 +64,10 @@ internal sealed class EditBuffer(string text, Func<string, bool> accepts, bool m
 
     public bool Delete()
     {
+        if (HoldsPlaceholder)
+        {
+            return Replace(0, Text.Length, "");
+        }
         if (HasSelection)
         {
             return Replace(SelectionStart, SelectionEnd, "");
@@ -118,6 +135,7 @@ internal sealed class EditBuffer(string text, Func<string, bool> accepts, bool m
             return false;
         }
         Text = candidate;
+        HoldsPlaceholder = false;
         Caret = Anchor = start + with.Length;
         return true;
     }

@@ -129,6 +129,17 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
     /// click on one that still holds its placeholder wording) selects its whole text so typing replaces it.</summary>
     private void Adopt()
     {
+        var control = nav.Current is TextField ? null : nav.Current;
+        if (!ReferenceEquals(control, ui.FocusedControl))
+        {
+            ui.FocusedControl = control;
+            Changed = true;
+            scene = null;
+            if (control is not null)
+            {
+                ScrollIntoView(control);
+            }
+        }
         if (ReferenceEquals(ui.Focused, nav.Focused))
         {
             return;
@@ -146,8 +157,8 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
             ui.Buffer = null;
             return;
         }
-        ui.Buffer = new EditBuffer(f.Text, f.Accepts, f.Multiline);
-        if (nav.SelectAll || (f.Text.Length > 0 && f.Text == f.Placeholder))
+        ui.Buffer = EditBuffer.For(f);
+        if (nav.SelectAll || ui.Buffer.HoldsPlaceholder)
         {
             ui.Buffer.SelectAll();
         }
@@ -159,7 +170,7 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
     /// <summary>Drops focus when the field was hidden by a handler, and follows text set by code.</summary>
     private void SyncFocus()
     {
-        if (nav.Focused is { } hidden && (!hidden.ActiveInHierarchy || !hidden.Interactable))
+        if (nav.Current is { } hidden && !Navigator.TakesFocus(hidden))
         {
             nav.Blur();
         }
@@ -191,6 +202,11 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
         {
             if (ui.Focused is { } focused && !ReferenceEquals(control, focused))
             {
+                EndEdit();
+            }
+            else if (ui.FocusedControl is { } ringed && !ReferenceEquals(control, ringed))
+            {
+                // The pointer took over: the keyboard's ring goes until Tab brings it back.
                 EndEdit();
             }
             ui.Pressed = control;
@@ -679,6 +695,15 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
     /// which button a key answers; the router then follows where the caret went.</summary>
     private bool NavigateKey(NavKey key, bool shift, bool ctrl = false)
     {
+        if (key is NavKey.Enter or NavKey.Space && nav.Current is Dropdown { Interactable: true, Options.Count: > 0 } d)
+        {
+            // A focused list opens on Enter or Space; its rows then answer the arrows.
+            ui.OpenList = d;
+            ui.ListFirstRow = Math.Clamp(d.Value - 3, 0, Math.Max(0, d.Options.Count - 8));
+            ui.ListHover = d.Value;
+            Changed = true;
+            return true;
+        }
         bool done = nav.Key(key, shift, ctrl);
         scene = null;
         Changed = true;

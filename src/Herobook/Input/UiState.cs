@@ -41,6 +41,8 @@ internal sealed class UiState
     public Widget? Hovered { get; set; }
     public Widget? Pressed { get; set; }
     public TextField? Focused { get; set; }
+    /// <summary>A button, check box or list that Tab reached: the renderer rings it.</summary>
+    public Widget? FocusedControl { get; set; }
     public EditBuffer? Buffer { get; set; }
     public bool CaretOn { get; set; } = true;
     /// <summary>The focused field's own scroll: sideways in a one-line field, downwards in a multi-line one.</summary>

@@ -6,13 +6,16 @@ using Image = Raylib_cs.Image;
 namespace Herobook.Rendering;
 
 /// <summary>One loaded font at one pixel size, with its glyph advances kept on the managed side so that
-/// measuring and wrapping never call into raylib.</summary>
+/// measuring and wrapping never call into raylib. A code point the font has no glyph for measures as whatever
+/// stands in for it (another font's glyph, or a box).</summary>
 internal sealed class SizedFont
 {
     private readonly Dictionary<int, float> advances;
-    private readonly float fallback;
+    private readonly Func<int, float, float> missing;
 
-    public unsafe SizedFont(Font font, bool owned, float spacingPerSize)
+    /// <summary>covers says which loaded code points the file really has a glyph for (raylib loads an empty one
+    /// for the others); missing gives the advance, at a size, of a code point the font lacks.</summary>
+    public unsafe SizedFont(Font font, bool owned, float spacingPerSize, Func<int, bool>? covers = null, Func<int, float, float>? missing = null)
     {
         Font = font;
         Owned = owned;
@@ -21,11 +24,15 @@ internal sealed class SizedFont
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
+            if (covers is not null && !covers(g.Value))
+            {
+                continue;
+            }
             // raylib's own rule: the advance, or the glyph's width when the advance is 0 (the built-in font).
             float a = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
             advances.TryAdd(g.Value, a);
         }
-        fallback = advances.TryGetValue('?', out float q) ? q : font.BaseSize / 2f;
+        this.missing = missing ?? ((_, size) => Glyphs.BoxAdvance(size));
     }
 
     public Font Font { get; }
@@ -34,9 +41,13 @@ internal sealed class SizedFont
     /// <summary>Extra room between letters per unit of size (raylib's built-in font needs some).</summary>
     public float SpacingPerSize { get; }
 
+    /// <summary>Whether this font draws the code point itself.</summary>
+    public bool Has(int codepoint) => advances.ContainsKey(codepoint);
+
     /// <summary>Advance of a code point when drawn at size (spacing included), in the units of size.</summary>
     public float Advance(int codepoint, float size) =>
-        (advances.TryGetValue(codepoint, out float a) ? a : fallback) * size / BaseSize + SpacingPerSize * size;
+        advances.TryGetValue(codepoint, out float a) ? a * size / BaseSize + SpacingPerSize * size
+        : Glyphs.Invisible(codepoint) ? 0 : missing(codepoint, size);
 }
 
 /// <summary>A font rasterised off the main thread: glyphs and atlas in native memory, waiting for its texture.</summary>
@@ -69,6 +80,8 @@ internal sealed class FontSet : IDisposable
     private readonly Dictionary<(Face, int), SizedFont> loaded = [];
     private readonly Dictionary<(Face, int), BakedFont> pending = [];
     private SizedFont? builtIn;
+    private readonly FontFile?[] faceFiles = new FontFile?[3];
+    private readonly Fallbacks fallbacks = new();
 
     /// <summary>The Ui:Font value that asks for raylib's own bitmap font.</summary>
     public const string BuiltIn = "builtin";
@@ -166,7 +179,9 @@ internal sealed class FontSet : IDisposable
             }
             try
             {
-                return files[(int)face] = File.ReadAllBytes(paths[(int)face]!);
+                var bytes = File.ReadAllBytes(paths[(int)face]!);
+                faceFiles[(int)face] = FontFile.Parse(bytes);
+                return files[(int)face] = bytes;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -219,7 +234,11 @@ internal sealed class FontSet : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return loaded[(b.Face, b.Rung)] = new SizedFont(font, owned: true, spacingPerSize: 0);
+        var file = faceFiles[(int)b.Face];
+        Face face = b.Face;
+        int rung = b.Rung;
+        return loaded[(b.Face, b.Rung)] = new SizedFont(font, owned: true, spacingPerSize: 0,
+            file is null ? null : file.Has, (cp, size) => StandIn(face, rung, cp, size));
     }
 
     private bool TryFont(Face face, int rung, out SizedFont font)
@@ -241,7 +260,8 @@ internal sealed class FontSet : IDisposable
     {
         if (paths[(int)face] is null)
         {
-            return builtIn ??= new SizedFont(Raylib.GetFontDefault(), owned: false, spacingPerSize: 0.1f);
+            return builtIn ??= new SizedFont(Raylib.GetFontDefault(), owned: false, spacingPerSize: 0.1f,
+                missing: (cp, size) => StandIn(Face.Regular, Rung(size), cp, size));
         }
         int rung = Rung(pixelSize);
         if (TryFont(face, rung, out var f))
@@ -265,8 +285,28 @@ internal sealed class FontSet : IDisposable
         return Get(face, pixelSize);
     }
 
+    /// <summary>The font that draws a code point this face lacks, at the face's rung, and how far down to move its
+    /// glyph so that the baselines meet; null when no font on the system has it (a box stands in).</summary>
+    public (SizedFont Font, float Shift)? Fallback(Face face, int rung, int codepoint)
+    {
+        var own = paths[(int)face];
+        if (fallbacks.For(own, codepoint, rung) is not { } found)
+        {
+            return null;
+        }
+        float ownBaseline = faceFiles[(int)face]?.Baseline ?? found.Baseline;
+        return (found.Font, ownBaseline - found.Baseline);
+    }
+
+    private float StandIn(Face face, int rung, int codepoint, float size) =>
+        Fallback(face, rung, codepoint) is { } f ? f.Font.Advance(codepoint, size) : Glyphs.BoxAdvance(size);
+
+    /// <summary>Frees fonts that a wider one replaced; called between frames, when no draw call still uses them.</summary>
+    public void ReleaseRetired() => fallbacks.ReleaseRetired();
+
     public unsafe void Dispose()
     {
+        fallbacks.Dispose();
         foreach (var f in loaded.Values.Where(f => f.Owned))
         {
             Raylib.UnloadFont(f.Font);

@@ -91,10 +91,56 @@ internal sealed partial class Renderer
             return;
         }
         var f = FontFor(face, size);
-        var run = start == 0 && length == text.Length ? text : text.Substring(start, length);
-        var pos = view.Snap(view.ToScreen(x, y));
-        float px = size * view.Scale;
-        Raylib.DrawTextEx(f.Font, run, pos, px, f.SpacingPerSize * px, color);
+        int end = start + length;
+        int i = start;
+        float cx = x;
+        while (i < end)
+        {
+            // The longest piece the font has goes to raylib whole; what it lacks goes glyph by glyph.
+            int from = i;
+            float fromX = cx;
+            while (i < end)
+            {
+                int cp = CodePoints.At(text, i, out int len);
+                if (!f.Has(cp))
+                {
+                    break;
+                }
+                cx += f.Advance(cp, size);
+                i += len;
+            }
+            if (i > from)
+            {
+                var run = from == 0 && i == text.Length ? text : text.Substring(from, i - from);
+                float px = size * view.Scale;
+                Raylib.DrawTextEx(f.Font, run, view.Snap(view.ToScreen(fromX, y)), px, f.SpacingPerSize * px, color);
+            }
+            if (i < end)
+            {
+                int cp = CodePoints.At(text, i, out int len);
+                DrawMissing(f, face, cp, size, cx, y, color);
+                cx += f.Advance(cp, size);
+                i += len;
+            }
+        }
+    }
+
+    /// <summary>A glyph the text's font lacks: from a font that has it, on the same baseline, else an outlined box
+    /// the size of a letter, so that it never reads as a question mark.</summary>
+    private void DrawMissing(SizedFont f, Face face, int cp, float size, float x, float y, Color color)
+    {
+        if (Glyphs.Invisible(cp))
+        {
+            return;
+        }
+        if (fonts.Fallback(face, f.BaseSize, cp) is { } other)
+        {
+            float px = size * view.Scale;
+            Raylib.DrawTextCodepoint(other.Font.Font, cp, view.Snap(view.ToScreen(x, y + other.Shift * size)), px, color);
+            return;
+        }
+        var box = view.ToScreen(Glyphs.Box(x, y, size));
+        Raylib.DrawRectangleLinesEx(box, Math.Max(1, size * view.Scale * 0.07f), color);
     }
 
     private static float AlignX(TextAlign align, float left, float width, float lineWidth) => align switch

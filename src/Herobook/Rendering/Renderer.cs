@@ -27,6 +27,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     {
         view = at;
         limit = only;
+        fonts.ReleaseRetired();
         contentShift.Clear();
         faces.Clear();
         clipping = false;
@@ -85,6 +86,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                     break;
             }
         }
+        FocusRing(scene, only);
         Clip(Scene.Canvas);
         if (ui.OpenList is { } open && scene.FirstOrDefault(p => ReferenceEquals(p.Widget, open)) is { Widget: not null } placed)
         {
@@ -92,6 +94,32 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         }
         Raylib.EndScissorMode();
         clipping = false;
+    }
+
+    /// <summary>The ring around the button, box or list that Tab reached, drawn over its neighbours in the
+    /// theme's accent ink with a thin page-coloured gap, so it reads on any fill and on either page.</summary>
+    private void FocusRing(List<Placed> scene, Rect? only)
+    {
+        if (ui.FocusedControl is not { } w)
+        {
+            return;
+        }
+        foreach (var p in scene)
+        {
+            if (!ReferenceEquals(p.Widget, w) || p.ClosesScroll)
+            {
+                continue;
+            }
+            var ring = Inset(p.Box, -9);
+            if (only is { } a && !Scene.Overlaps(ring, a))
+            {
+                return;
+            }
+            Clip(p.Clip);
+            RoundEdge(Inset(p.Box, -4), Theme.Radius + 4, 3, Theme.Parchment);
+            RoundEdge(ring, Theme.Radius + 9, Theme.FocusRingEdge, Theme.FocusRing);
+            return;
+        }
     }
 
     // ---- Clipping ---------------------------------------------------------------------------------------

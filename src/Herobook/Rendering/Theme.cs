@@ -43,6 +43,9 @@ internal static class Theme
     public static Color Backdrop { get; private set; }
     public static Color Selection { get; private set; }
     public static Color EdgeShadow { get; private set; }
+    /// <summary>The keyboard focus ring: the accent as ink (burgundy on parchment, gold by candlelight), which
+    /// the contrast check already holds to the page.</summary>
+    public static Color FocusRing { get; private set; }
 
     static Theme() => Use(Palette.Light);
 
@@ -74,6 +77,7 @@ internal static class Theme
         Backdrop = Rgba(p.BackdropRgba);
         Selection = Rgba(p.SelectionRgba);
         EdgeShadow = Rgba(p.EdgeShadowRgba);
+        FocusRing = Hex(p.Heading);
     }
 
     // Spacing and shapes.
@@ -82,6 +86,7 @@ internal static class Theme
     public const float FieldPad = 18;
     public const float Edge = 2.5f;
     public const float FocusEdge = 5;
+    public const float FocusRingEdge = 5;
     /// <summary>Line height of wrapped text, as a multiple of its size.</summary>
     public const float LineSpacing = 1.28f;
     /// <summary>Centred titles at least this big get a gold flourish beneath.</summary>

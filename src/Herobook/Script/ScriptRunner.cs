@@ -105,7 +105,7 @@ internal sealed class ScriptRunner(GameManager gm, IScriptHost host, TextWriter 
                 }
                 break;
             case Verb.Focused:
-                output.WriteLine(gm.Navigator.Focused?.Name ?? "");
+                output.WriteLine(gm.Navigator.Current?.Name ?? "");
                 break;
         }
         gm.Navigator.Refresh();

@@ -73,6 +73,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         waker = EventWaker.Find(pipes);
         StartupTrace.Mark("window open");
+        IconSet = WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         // Logging out or Ctrl+C in a terminal closes the window the normal way, so an open sheet is saved.
@@ -86,6 +87,9 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             }));
         }
     }
+
+    /// <summary>Whether the window carries Herobook's icon (false when the PNG beside the app is missing).</summary>
+    public bool IconSet { get; }
 
     /// <summary>The canvas scale a window of this size will have, for rasterising fonts before it opens.</summary>
     public static float ExpectedScale(UiSettings ui) => View.For(ui.Width, ui.Height, 1).Scale;
@@ -111,7 +115,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         // raylib's bindings too: their first call would otherwise build its marshalling stub in the frame.
         var drawing = new HashSet<string>(StringComparer.Ordinal)
         {
-            "DrawTextEx", "DrawRectangleRounded", "DrawRectangleRoundedLinesEx", "DrawRectangleRec", "DrawRectangleGradientV",
+            "DrawTextEx", "DrawTextCodepoint", "DrawRectangleLinesEx", "DrawRectangleRounded", "DrawRectangleRoundedLinesEx", "DrawRectangleRec", "DrawRectangleGradientV",
             "BeginScissorMode", "EndScissorMode", "DrawTriangle", "DrawLineEx", "DrawCircleV", "DrawRing", "DrawRectanglePro",
             "DrawCircleSector", "DrawPolyLinesEx", "DrawCircleLinesV", "LoadTextureFromImage", "UnloadImage", "SetTextureFilter",
             "ClearBackground", "BeginDrawing", "EndDrawing", "GetScreenWidth", "GetScreenHeight", "GetWindowScaleDPI",

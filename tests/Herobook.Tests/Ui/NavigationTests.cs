@@ -41,13 +41,19 @@ public class FocusOrderTests
         string[] order = ["dialogName", "dialogDamageType", "dialogAttackBonus", "dialogDamageBonus", "dialogDiceCount", "dialogDieFaces"];
         Assert.Equal(order, nav.Order().Select(f => f.Name));
         Assert.Equal("dialogName", nav.Focused?.Name);
+        // The dialog's buttons follow its fields, below them; the order still never leaves the dialog.
+        string save = gear == "modificarAtaque" ? "crearAtaque" : "crearSpell";
+        string cancel = gear == "modificarAtaque" ? "cancelarNuevoAtaque" : "cancelarNuevoSpell";
         var seen = new List<string>();
-        for (int i = 0; i < order.Length; i++)
+        for (int i = 0; i < order.Length + 2; i++)
         {
             nav.Key(NavKey.Tab);
-            seen.Add(nav.Focused!.Name);
+            seen.Add(nav.Current!.Name);
         }
-        Assert.Equal([.. order.Skip(1), order[0]], seen);
+        Assert.Equal([.. order.Skip(1), save, cancel, order[0]], seen);
+        nav.Key(NavKey.Tab, shift: true);
+        Assert.Equal(cancel, nav.Current!.Name);
+        nav.Key(NavKey.Tab, shift: true);
         nav.Key(NavKey.Tab, shift: true);
         Assert.Equal(order[^1], nav.Focused!.Name);
     }
@@ -60,8 +66,12 @@ public class FocusOrderTests
         nav.Focus(app.Gm.Field("strengthScore"));
         app.Gm.Field("strengthScore").SetTextByUser("18");
         nav.Key(NavKey.Tab);
-        Assert.Equal("dexterityScore", nav.Focused!.Name);
+        // The score's save box and roll button sit in its row, between it and the next score.
+        Assert.Equal("strengthSaveProficient", nav.Current!.Name);
         Assert.Equal("+4", app.Text("strengthModifierLabel"));
+        nav.Key(NavKey.Tab);
+        nav.Key(NavKey.Tab);
+        Assert.Equal("dexterityScore", nav.Focused!.Name);
         Assert.True(nav.SelectAll);
     }
 }
