@@ -33,6 +33,7 @@ echo "files, library, chat..." >&2
 $bench files 4000 | grep '^|' >>"$rows"
 $bench library 10000 | grep '^|' >>"$rows"
 $bench chat 1000 | grep '^|' >>"$rows"
+$bench pdf 21 | grep '^|' >>"$rows"
 
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {if (b > 0) printf "%.2fx", a/b; else print "-"}'; }

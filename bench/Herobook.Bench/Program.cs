@@ -13,6 +13,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 //   save-loop DIR           (the child) saves two different full sheets in turn, forever
 //   chat [LINES]            chat lines through the embedded broker and Mosquitto, beside bare MQTTnet
 //   chat-flood PORT ROOM N  N lines into a room of a running app (subscribe key "herobook")
+//   pdf [RUNS]              a full sheet printed to a PDF on disk, the Print button's path
 var mode = args.Length > 0 ? args[0] : "files";
 return mode switch
 {
@@ -21,6 +22,7 @@ return mode switch
     "save-kill" => Bench.SaveKill(Arg(1, 200)),
     "save-loop" => Bench.SaveLoop(args[1]),
     "chat" => ChatBench.Run(Arg(1, 1000)),
+    "pdf" => PdfBench.Run(Arg(1, 21)),
     "chat-flood" => ChatBench.Flood(Arg(1, 1883), args.Length > 2 ? args[2] : "tavern", Arg(3, 10_000)),
     _ => Usage(),
 };
@@ -29,7 +31,7 @@ int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: files [ROUNDS] | library [COUNT] | save-kill [KILLS] | chat [LINES]");
+    Console.Error.WriteLine("usage: files [ROUNDS] | library [COUNT] | save-kill [KILLS] | chat [LINES] | pdf [RUNS]");
     return 2;
 }
 

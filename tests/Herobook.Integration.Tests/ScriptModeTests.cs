@@ -85,7 +85,7 @@ public class ScriptModeTests
         var lines = r.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(["Panel sheetTopBar", "  Button atras \"Back\"", "    Label - \"Back\"", "  Label sheetTitle \"Aria\"",
             "  Button cambiarVentaja \"Normal roll\"", "    Label - \"Normal roll\"", "  Button fijarVentaja \"\"", "  Button abrirRegistro \"\"",
-            "  Button abrirConexionMaster \"\""], lines);
+            "  Button abrirConexionMaster \"\"", "  Button imprimir \"Print\"", "    Label - \"Print\""], lines);
     }
 
     [Theory]

@@ -6,8 +6,12 @@ namespace Herobook.Launch;
 internal sealed record LaunchOptions
 {
     public const string TextLiteralsCommand = "text-literals";
+    public const string PdfCommand = "pdf";
 
     public string? Command { get; init; }
+    /// <summary>The pdf command's character name and, when given, the file to write.</summary>
+    public string? PdfName { get; init; }
+    public string? PdfOut { get; init; }
     public string? ScriptPath { get; init; }
     public bool Headless { get; init; }
     public int? Seed { get; init; }
@@ -20,6 +24,7 @@ internal sealed record LaunchOptions
     public const string Usage =
         "usage: herobook [--script FILE] [--headless] [--seed N] [--screenshot OUT.png [--frames N]] [--Section:Key=value ...]\n" +
         "       herobook text-literals [--Data:Folder=DIR]\n" +
+        "       herobook pdf NAME [OUT.pdf] [--Data:Folder=DIR] [--Pdf:Paper=A4|Letter]\n" +
         "       herobook --version | --help\n" +
         "\n" +
         "  --script FILE         run a script of clicks, typing and checks (docs/window.md lists the commands)\n" +
@@ -27,6 +32,8 @@ internal sealed record LaunchOptions
         "  --seed N              repeatable dice for a script\n" +
         "  --screenshot OUT.png  draw, save the window as a PNG and quit; --frames N draws N frames first\n" +
         "  text-literals         the authors' utility: rewrites Textos.txt in the data folder as string literals\n" +
+        "  pdf NAME [OUT.pdf]    writes the listed character NAME as a PDF (default: Pdf:Folder/NAME.pdf) and\n" +
+        "                        prints the file's full path\n" +
         "\n" +
         "Settings (appsettings.json beside the executable, settings.json in the data folder, HEROBOOK_ variables\n" +
         "such as HEROBOOK_Ui__Width=720, or --Section:Key=value on this command line):\n" +
@@ -45,6 +52,8 @@ internal sealed record LaunchOptions
         "  Messaging:ClientId       the start of this installation's MQTT client id\n" +
         "  Messaging:InstallationId this installation's id, sent beside every message (made and kept at the\n" +
         "                           first start when empty)\n" +
+        "  Pdf:Folder               where Print and the pdf command put NAME.pdf (default: the documents folder)\n" +
+        "  Pdf:Paper                A4 (default) or Letter\n" +
         "  Logging:LogLevel:Default what reaches herobook.log in the data folder (Information)";
 
     /// <summary>The version the build was stamped with.</summary>
@@ -105,10 +114,32 @@ internal sealed record LaunchOptions
                 case TextLiteralsCommand when i == 0:
                     o = o with { Command = TextLiteralsCommand };
                     break;
+                case PdfCommand when i == 0:
+                    o = o with { Command = PdfCommand };
+                    break;
+                // The pdf command's NAME and OUT: words that are not a setting, nor the value of a "--Key value" pair.
+                case var word when o.Command == PdfCommand && !word.StartsWith("--", StringComparison.Ordinal) && !FollowsKey(args, i):
+                    if (o.PdfName is null)
+                    {
+                        o = o with { PdfName = word };
+                    }
+                    else if (o.PdfOut is null)
+                    {
+                        o = o with { PdfOut = word };
+                    }
+                    else
+                    {
+                        throw new FormatException($"pdf takes a name and a file, not also '{word}'");
+                    }
+                    break;
                 default:
                     config.Add(a);
                     break;
             }
+        }
+        if (o.Command == PdfCommand && string.IsNullOrEmpty(o.PdfName))
+        {
+            throw new FormatException("pdf needs the name of a character");
         }
         if (o.Headless && o.ScriptPath is null)
         {
@@ -120,6 +151,10 @@ internal sealed record LaunchOptions
         }
         return o with { ConfigArgs = config };
     }
+
+    /// <summary>Whether args[i] is the value of the setting before it ("--Data:Folder DIR").</summary>
+    private static bool FollowsKey(IReadOnlyList<string> args, int i) =>
+        i > 1 && args[i - 1].StartsWith("--", StringComparison.Ordinal) && !args[i - 1].Contains('=', StringComparison.Ordinal);
 
     private static int Number(string key, string text, int min)
     {

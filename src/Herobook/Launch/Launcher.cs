@@ -78,6 +78,10 @@ internal static class Launcher
         {
             return TextLiterals(settings.DataRoot, stdout, stderr);
         }
+        if (options.Command == LaunchOptions.PdfCommand)
+        {
+            return Pdf(settings, options.PdfName!, options.PdfOut, stdout, stderr);
+        }
         return Headless(options, script!, settings, stdout, stderr);
     }
 
@@ -146,6 +150,7 @@ internal static class Launcher
             settings = WithInstallationId(settings, holdsLock: true, log);
             var session = new AppSession(new DataFolder(settings.DataRoot), Dice(options, script), clock, settings.Messaging, log);
             session.Gm.UseTheme(settings.Ui.Theme);
+            UsePrinting(session, settings, log);
             session.Gm.Start();
             TellUnreadableSettings(session, settings);
             var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended, session.Gm.Navigator);
@@ -220,6 +225,7 @@ internal static class Launcher
             s = WithInstallationId(s, folderLock is not null, log);
             var session = new AppSession(root, new DataFolder(s.DataRoot), Dice(options, script), TimeProvider.System, s.Messaging, log);
             session.Gm.UseTheme(s.Ui.Theme);
+            UsePrinting(session, s, log);
             if (folderLock is not null)
             {
                 session.Gm.Start();
@@ -333,6 +339,42 @@ internal static class Launcher
         session.Log.LogWarning("{File} could not be read; started with the default settings: {Reason}", SettingsFile.Name, why);
         var text = UnreadableSettingsMessage + why;
         session.Gm.MostrarMensaje(session.Gm.CanvasError.ActiveSelf ? session.Gm.MessageText + "\n\n" + text : text);
+    }
+
+    /// <summary>The Print button shows when a PDF can be made; when not, the log says why.</summary>
+    private static void UsePrinting(AppSession session, Settings s, ILogger log)
+    {
+        if (PrintSetup.From(s.Config, s.Ui, out var problem) is { } printing)
+        {
+            session.Gm.UsePrinting(printing);
+        }
+        else
+        {
+            log.LogWarning("Printing is off: {Reason}", problem);
+        }
+    }
+
+    /// <summary>herobook pdf NAME [OUT]: reads the character and writes its PDF; nothing goes into the data folder, so no
+    /// lock is taken and an open window is no obstacle.</summary>
+    private static int Pdf(Settings settings, string name, string? outPath, TextWriter stdout, TextWriter stderr)
+    {
+        if (PrintSetup.From(settings.Config, settings.Ui, out var problem) is not { } printing)
+        {
+            stderr.WriteLine($"herobook pdf: {name} was not printed: {problem}");
+            return ExitCodes.Failure;
+        }
+        var gm = new GameManager(AppLayout.Build(), new DataFolder(settings.DataRoot), new SystemRandomSource(null),
+            new Scheduler(TimeProvider.System), _ => new NullMessagingClient(), settings.Messaging,
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        gm.UsePrinting(printing);
+        var result = gm.PrintCharacter(name, outPath);
+        if (!result.Written)
+        {
+            stderr.WriteLine("herobook pdf: " + result.Message.Replace('\n', ' '));
+            return ExitCodes.Failure;
+        }
+        stdout.WriteLine(result.Path);
+        return ExitCodes.Ok;
     }
 
     private static int TextLiterals(string dataRoot, TextWriter stdout, TextWriter stderr)
