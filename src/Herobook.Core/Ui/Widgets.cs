@@ -221,11 +221,13 @@ public sealed class TextField : Widget
         ValueChanged?.Invoke(this);
     }
 
-    /// <summary>Whether the field takes this text as typed input.</summary>
+    /// <summary>Whether the field takes this text as typed input. A text refused for its length is remembered, so
+    /// the field can show its limit rather than drop the key without a word.</summary>
     public bool Accepts(string value)
     {
         if (CharacterLimit > 0 && value.Length > CharacterLimit)
         {
+            AtLimit = true;
             return false;
         }
         if (ContentType == ContentType.IntegerNumber)

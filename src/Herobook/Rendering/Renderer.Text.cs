@@ -304,6 +304,17 @@ internal sealed partial class Renderer
         {
             DrawSingleLine(f, inner, shown, face, color, buffer, placeholder);
         }
+        if (focused && f.AtLimit && f.CharacterLimit > 0)
+        {
+            // A key past the limit was refused: the field says how much it holds, in its top corner.
+            string full = "full: " + f.CharacterLimit.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            float hs = Legible(22);
+            var hadv = Advance(Face.Bold, hs);
+            float hw = TextLayout.Measure(full, 0, full.Length, hadv);
+            var tag = new Rect(r.X + r.W - hw - 22, r.Y + 4, hw + 14, hs + 6);
+            Round(tag, 6, Theme.FieldFill);
+            DrawLine(full, Face.Bold, hs, tag.X + 7, tag.Y + 3, Theme.DangerInk);
+        }
         Clip(outerClip);
     }
 
