@@ -147,7 +147,8 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
     public bool IsConnected => client?.IsConnected ?? false;
 
     /// <summary>Lines handed over whose completion has not been reported yet.</summary>
-    internal int Unsent => Volatile.Read(ref unsent);
+    /// <summary>Lines published and not yet acknowledged by the broker (or dropped).</summary>
+    public int Unsent => Volatile.Read(ref unsent);
 
     // ---- The contract, called on the UI thread ----------------------------------------------------------
 

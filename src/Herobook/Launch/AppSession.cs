@@ -35,6 +35,9 @@ internal sealed class AppSession
     /// <summary>The app asked to end, or the window was closed.</summary>
     public bool Ended => ended;
 
+    /// <summary>Lines still on their way to the broker: a script that waits for things to settle waits for them too.</summary>
+    public bool MessagesInFlight => Gm.Messaging is MqttMessagingClient c && c.Unsent > 0;
+
     public void End() => ended = true;
 
     /// <summary>Says goodbye to the broker, so that a broker this app hosted passes to another window at once.</summary>

@@ -153,7 +153,7 @@ internal static class Launcher
             UsePrinting(session, settings, log);
             session.Gm.Start();
             TellUnreadableSettings(session, settings);
-            var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended, session.Gm.Navigator);
+            var host = new HeadlessHost(session.Queue, session.Scheduler, clock, () => session.Ended, session.Gm.Navigator, () => session.MessagesInFlight);
             var runner = new ScriptRunner(session.Gm, host, stdout, stderr, options.ScriptPath!);
             int code = runner.Run(script);
             if ((runner.QuitByScript || !session.Ended) && !session.Gm.CerrarVentana())

@@ -5,7 +5,7 @@ using Herobook.Platform;
 namespace Herobook.Script;
 
 /// <summary>Runs a script on the bare widget tree: timers follow a fake clock that only waits move.</summary>
-internal sealed class HeadlessHost(MainThreadQueue queue, Scheduler scheduler, ManualClock clock, Func<bool> ended, Ui.Navigator nav) : IScriptHost
+internal sealed class HeadlessHost(MainThreadQueue queue, Scheduler scheduler, ManualClock clock, Func<bool> ended, Ui.Navigator nav, Func<bool>? busy = null) : IScriptHost
 {
     public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(200);
 
@@ -31,7 +31,7 @@ internal sealed class HeadlessHost(MainThreadQueue queue, Scheduler scheduler, M
         Pump();
     }
 
-    public void Settle(TimeSpan max) => SettleQueue(queue, max, Pump);
+    public void Settle(TimeSpan max) => SettleQueue(queue, max, Pump, busy: busy);
 
     public string? Screenshot(string path) => "headless, there is no window";
 
@@ -47,7 +47,7 @@ internal sealed class HeadlessHost(MainThreadQueue queue, Scheduler scheduler, M
     public void Focus(Ui.TextField field) => nav.Focus(field);
 
     /// <summary>Real-time pumping shared by both hosts: done when the queue has been quiet for 200 ms.</summary>
-    public static void SettleQueue(MainThreadQueue queue, TimeSpan max, Action pump, Func<TimeSpan, bool>? waitFor = null)
+    public static void SettleQueue(MainThreadQueue queue, TimeSpan max, Action pump, Func<TimeSpan, bool>? waitFor = null, Func<bool>? busy = null)
     {
         var sw = Stopwatch.StartNew();
         var lastArrival = TimeSpan.Zero;
@@ -58,6 +58,11 @@ internal sealed class HeadlessHost(MainThreadQueue queue, Scheduler scheduler, M
                 pump();
                 lastArrival = sw.Elapsed;
                 continue;
+            }
+            // A line still on its way to the broker is not quiet yet: its echo and completion are to come.
+            if (busy?.Invoke() == true)
+            {
+                lastArrival = sw.Elapsed;
             }
             var quietFor = sw.Elapsed - lastArrival;
             if (quietFor >= Quiet)

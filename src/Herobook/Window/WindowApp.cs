@@ -602,7 +602,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             Step(slice, force: false);
             return true;
-        });
+        }, () => session.MessagesInFlight);
 
     public string? Screenshot(string path)
     {
