@@ -61,27 +61,27 @@ public sealed class MenuScreen
         BackFromActions = Actions.AddButton("atrasAbrir", "Back", 140, 1640, 800, 120, Style.Tab, 40);
         Actions.Answers(Open, BackFromActions);
 
-        ClonePrompt = root.AddPanel("canvasClonar", 0, 0, 1080, 1920, Style.Screen, shown: false);
-        ClonePrompt.AutoFocus = true;
-        CloneTitle = ClonePrompt.AddLabel("Clone character", 60, 200, 960, 100, 64, Style.Title, TextAlign.Center, "cloneTitle");
-        CloneTitle.ShrinkToFit = true;
-        ClonePrompt.AddLabel("The copy gets every value of the original.", 60, 310, 960, 60, 34, Style.Muted, TextAlign.Center);
-        CloneName = ClonePrompt.AddCaptioned("Name of the copy", "nombreClon", "New name", 140, 460, 800, false, 60, 48);
-        CloneProblem = ClonePrompt.AddLabel("", 140, 600, 800, 60, 32, Style.Danger, TextAlign.Left, "cloneProblem");
-        ConfirmClone = ClonePrompt.AddButton("confirmarClonar", "Make copy", 140, 700, 800, 130, Style.Primary, 44);
-        CancelClone = ClonePrompt.AddButton("cancelarClonar", "Cancel", 140, 870, 800, 120, Style.Tab, 40);
-        ClonePrompt.Answers(ConfirmClone, CancelClone);
+        (ClonePrompt, CloneTitle, CloneName, CloneProblem, ConfirmClone, CancelClone) = NamePrompt(root, "canvasClonar", "clone", "Clone character",
+            "The copy gets every value of the original.", "Name of the copy", "nombreClon", "confirmarClonar", "Make copy", "cancelarClonar");
+        (RenamePrompt, RenameTitle, RenameName, RenameProblem, ConfirmRename, CancelRename) = NamePrompt(root, "canvasRenombrar", "rename", "Rename character",
+            "Its file, roll log and notes move with it.", "New name", "nombreRenombrar", "confirmarRenombrar", "Rename", "cancelarRenombrar");
+    }
 
-        RenamePrompt = root.AddPanel("canvasRenombrar", 0, 0, 1080, 1920, Style.Screen, shown: false);
-        RenamePrompt.AutoFocus = true;
-        RenameTitle = RenamePrompt.AddLabel("Rename character", 60, 200, 960, 100, 64, Style.Title, TextAlign.Center, "renameTitle");
-        RenameTitle.ShrinkToFit = true;
-        RenamePrompt.AddLabel("Its file, roll log and notes move with it.", 60, 310, 960, 60, 34, Style.Muted, TextAlign.Center);
-        RenameName = RenamePrompt.AddCaptioned("New name", "nombreRenombrar", "New name", 140, 460, 800, false, 60, 48);
-        RenameProblem = RenamePrompt.AddLabel("", 140, 600, 800, 60, 32, Style.Danger, TextAlign.Left, "renameProblem");
-        ConfirmRename = RenamePrompt.AddButton("confirmarRenombrar", "Rename", 140, 700, 800, 130, Style.Primary, 44);
-        CancelRename = RenamePrompt.AddButton("cancelarRenombrar", "Cancel", 140, 870, 800, 120, Style.Tab, 40);
-        RenamePrompt.Answers(ConfirmRename, CancelRename);
+    /// <summary>A screen that asks for a name: title, a line under it, the field, its problem line, confirm and cancel.</summary>
+    private static (Panel, Label, TextField, Label, Button, Button) NamePrompt(Widget root, string panel, string stem, string title, string subtitle,
+        string caption, string field, string confirm, string confirmCaption, string cancel)
+    {
+        var p = root.AddPanel(panel, 0, 0, 1080, 1920, Style.Screen, shown: false);
+        p.AutoFocus = true;
+        var t = p.AddLabel(title, 60, 200, 960, 100, 64, Style.Title, TextAlign.Center, stem + "Title");
+        t.ShrinkToFit = true;
+        p.AddLabel(subtitle, 60, 310, 960, 60, 34, Style.Muted, TextAlign.Center);
+        var f = p.AddCaptioned(caption, field, "New name", 140, 460, 800, false, 60, 48);
+        var problem = p.AddLabel("", 140, 600, 800, 60, 32, Style.Danger, TextAlign.Left, stem + "Problem");
+        var ok = p.AddButton(confirm, confirmCaption, 140, 700, 800, 130, Style.Primary, 44);
+        var no = p.AddButton(cancel, "Cancel", 140, 870, 800, 120, Style.Tab, 40);
+        p.Answers(ok, no);
+        return (p, t, f, problem, ok, no);
     }
 
     public Button Rename { get; }
