@@ -90,7 +90,7 @@ public sealed partial class MqttMessagingClient
             {
                 return;
             }
-            while (inFlight.Count < window && mqtt.IsConnected)
+            while (inFlight.Count < window && mqtt.IsConnected && MaySend)
             {
                 var node = inFlight.Count == 0 ? outbox.First : LastSent()?.Next;
                 if (node is null)

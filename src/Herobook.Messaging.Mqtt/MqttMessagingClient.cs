@@ -156,9 +156,24 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
 
     public void RemoveListener(Action<MessagingEvent> listener) => listeners.Remove(listener);
 
-    public void Subscribe(IReadOnlyList<string> channels) => Need(new Sub([.. channels], false));
+    public void Subscribe(IReadOnlyList<string> channels)
+    {
+        Interlocked.Increment(ref pendingSubs);
+        Need(new Sub([.. channels], false));
+    }
 
-    public void Subscribe(IReadOnlyList<string> channels, bool presence) => Need(new Sub([.. channels], presence));
+    public void Subscribe(IReadOnlyList<string> channels, bool presence)
+    {
+        Interlocked.Increment(ref pendingSubs);
+        Need(new Sub([.. channels], presence));
+    }
+
+    // A line is sent only once the rooms asked for are subscribed on this connection: sent sooner, its own copy would
+    // not come back, and the sender's log would lack it.
+    private int pendingSubs;
+    private volatile bool synced;
+
+    private bool MaySend => synced && Volatile.Read(ref pendingSubs) == 0;
 
     /// <summary>Queues the line and, when the connection is up and nothing is being sent, starts sending on this
     /// thread: the write to the socket costs microseconds and saves a hop to another thread on every line.</summary>
@@ -204,6 +219,7 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
             {
                 if (!mqtt.IsConnected)
                 {
+                    synced = false;
                     LostConnection();
                     if (!await TryConnectAsync(ct).ConfigureAwait(false))
                     {
@@ -215,6 +231,7 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
                     backoff = MinBackoff;
                     wasConnected = true;
                     await SyncSubscriptionsAsync(ct).ConfigureAwait(false);
+                    synced = true;
                     Pump();
                 }
                 if (!await WaitForWorkAsync(ct).ConfigureAwait(false))
@@ -321,15 +338,22 @@ public sealed partial class MqttMessagingClient : IMessagingClient, IAsyncDispos
             switch (op)
             {
                 case Sub s:
-                    // Non-short-circuit: a channel already wanted may still be new to presence.
-                    var add = s.Channels.Where(c => wanted.Add(c) | (s.Presence && present.Add(c))).ToArray();
-                    foreach (var (topic, _, _) in SubscriptionFilters(add))
+                    try
                     {
-                        staleOnBroker.Remove(topic);
+                        // Non-short-circuit: a channel already wanted may still be new to presence.
+                        var add = s.Channels.Where(c => wanted.Add(c) | (s.Presence && present.Add(c))).ToArray();
+                        foreach (var (topic, _, _) in SubscriptionFilters(add))
+                        {
+                            staleOnBroker.Remove(topic);
+                        }
+                        if (add.Length > 0 && mqtt.IsConnected)
+                        {
+                            await SubscribeNowAsync(add, ct).ConfigureAwait(false);
+                        }
                     }
-                    if (add.Length > 0 && mqtt.IsConnected)
+                    finally
                     {
-                        await SubscribeNowAsync(add, ct).ConfigureAwait(false);
+                        Interlocked.Decrement(ref pendingSubs);
                     }
                     break;
                 case Unsub u:

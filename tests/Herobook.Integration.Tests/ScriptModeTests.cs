@@ -187,7 +187,7 @@ public class ScriptModeTests
         var r = App.Script(folder, NewSheet + "type characterName Aria\nclick abrirChat\ntype nombreSala tavern\nclick crearSalaChat\nsettle 5\n"
             + "type mensajeChat hello\nclick enviarTexto\nsettle 5\nexpect chatLog \\nConnection successful: Aria\\nAria: hello\n",
             "--Messaging:EmbeddedPort=" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(r.Code == 0, r.Err);
+        Assert.True(r.Code == 0, r.Err + "\nlog:\n" + string.Join("\n", Directory.GetFiles(folder.Path, "*.log").Select(File.ReadAllText)));
     }
 
     [Fact]

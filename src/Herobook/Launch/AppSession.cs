@@ -35,8 +35,9 @@ internal sealed class AppSession
     /// <summary>The app asked to end, or the window was closed.</summary>
     public bool Ended => ended;
 
-    /// <summary>Lines still on their way to the broker: a script that waits for things to settle waits for them too.</summary>
-    public bool MessagesInFlight => Gm.Messaging is MqttMessagingClient c && c.Unsent > 0;
+    /// <summary>Lines still on their way to the broker, or a room joined whose connection is not up yet: a script that
+    /// waits for things to settle waits for these too.</summary>
+    public bool MessagesInFlight => Gm.Messaging is MqttMessagingClient c && (c.Unsent > 0 || (Gm.Chat.Length > 0 && !c.IsConnected));
 
     public void End() => ended = true;
 

@@ -78,3 +78,19 @@ public class ExtraPropertyTests
         Assert.Equal(Herobook.Messaging.Mqtt.ExtraProperties.MaxCount, Herobook.Messaging.Mqtt.ExtraProperties.Read(many)!.Count);
     }
 }
+
+/// <summary>A line typed the moment a room is joined waits for the room's subscription, so its own copy comes back.</summary>
+public class SendAfterJoinTests
+{
+    [Fact]
+    public async Task ALineSentAtOnceAfterJoining_ComesBackToItsSender()
+    {
+        int port = MqttPlayer.FreePort();
+        await using var mara = new MqttPlayer("Mara", MqttPlayer.Embedded(port));
+        mara.Join("cellar");
+        // In the same turn, before the broker has answered anything.
+        mara.Say("first words");
+        MqttPlayer.Until(() => mara.Lines.Contains("Mara: first words"), TimeSpan.FromSeconds(15), mara);
+        Assert.Empty(mara.Log.Errors);
+    }
+}
