@@ -510,6 +510,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             pendingShot = null;
             shotProblem = SaveScreen(path);
+            log.LogInformation("Screenshot {Path}: {Glyphs} glyphs in the frame", path, renderer.GlyphCount);
         }
         Raylib.EndDrawing();
         polledByDraw = true;
@@ -642,6 +643,7 @@ internal sealed class WindowUnavailableException(string message) : Exception(mes
 
 internal static class NativeEnv
 {
+
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
     public static extern int setenv(string name, string value, int overwrite);
 }
