@@ -54,13 +54,15 @@ internal static class ChatBench
     {
         using var pub = Raw(port);
         var topic = Topics.For(Topics.Root("herobook"), room);
+        long bytes = 0;
         for (int i = 0; i < lines; i++)
         {
             var text = $"Brom Ironfist: line {i} of the flood, long enough to wrap now and then when the window is narrow";
+            bytes += System.Text.Encoding.UTF8.GetByteCount(text);
             pub.PublishAsync(new MqttApplicationMessageBuilder().WithTopic(topic).WithPayload(text)
                 .WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce).Build()).GetAwaiter().GetResult();
         }
-        Console.WriteLine($"flood: {lines} lines into {room}");
+        Console.WriteLine($"flood: {lines} lines into {room}, {bytes} bytes of text");
         return 0;
     }
 
@@ -73,10 +75,10 @@ internal static class ChatBench
         double appRate = Throughput(url, lines);
         double bareRate = BareThroughput(port, lines);
         Console.WriteLine($"{name}: ten members, lines/s app {appRate:0}  bare {bareRate:0}  (ratio {bareRate / appRate:0.00}x)");
-        Bench.Row($"chat line to another member's log, p50 ({name})", app.P50, "ms", bare.P50, "bare MQTTnet", "-");
-        Bench.Row($"chat line to another member's log, p99 ({name})", app.P99, "ms", bare.P99, "bare MQTTnet", "2x");
+        Bench.Row($"chat line to another member's log, p50 ({name})", app.P50, "ms", bare.P50, "bare MQTTnet", "2x", app.P50 <= 2 * bare.P50);
+        Bench.Row($"chat line to another member's log, p99 ({name})", app.P99, "ms", bare.P99, "bare MQTTnet", "2x", app.P99 <= 2 * bare.P99);
         Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"| chat lines per second to ten members ({name}) | {appRate:0} /s | {bareRate:0} /s (bare MQTTnet) | {bareRate / appRate:0.00}x slower | - |"));
+            $"| chat lines per second to ten members ({name}) | {appRate:0} /s | {bareRate:0} /s (bare MQTTnet) | {bareRate / appRate:0.00}x slower | at most 2x slower | {Bench.Verdict(bareRate <= 2 * appRate)} |"));
     }
 
     /// <summary>One member's app. Like the window's frame loop it sleeps until its queue is posted to, then runs the

@@ -33,7 +33,7 @@ internal static class PdfBench
         var bare = Path.Combine(dir, "bare.pdf");
         double reference = Median(runs, () => Bare(bare));
         Console.WriteLine($"full sheet PDF: {bytes} bytes; first print {cold:F1} ms; message: {gm.MessageText}");
-        Bench.Row($"print a full sheet to PDF (median of {runs}, warm)", print, "ms", reference, "bare PDFsharp page, one line", "at most 250 ms");
+        Bench.Row($"print a full sheet to PDF (median of {runs}, warm)", print, "ms", reference, "bare PDFsharp page, one line", "at most 250 ms", print <= 250);
         Directory.Delete(dir, true);
         return 0;
     }

@@ -37,10 +37,13 @@ static int Usage()
 
 internal static class Bench
 {
-    /// <summary>One row of the figures table: what, the figure, its reference in the same run, their ratio, the target.</summary>
-    public static void Row(string what, double value, string unit, double reference, string referenceName, string target) =>
+    /// <summary>One row of the figures table: what, the figure, its reference in the same run, their ratio, the
+    /// target and whether it was met.</summary>
+    public static void Row(string what, double value, string unit, double reference, string referenceName, string target, bool met) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {what} | {value:0.###} {unit} | {reference:0.###} {unit} ({referenceName}) | {value / reference:0.00}x | {target} |"));
+            $"| {what} | {value:0.###} {unit} | {reference:0.###} {unit} ({referenceName}) | {value / reference:0.00}x | {target} | {Verdict(met)} |"));
+
+    public static string Verdict(bool met) => met ? "met" : "missed";
 
     private static string TempDir(string tag)
     {
@@ -100,23 +103,40 @@ internal static class Bench
             gm.AbrirArchivo();
         }
         double serialise = Time(rounds, () => CharacterFile.Write(gm.Ui.Sheet));
-        double save = Time(rounds, () => gm.Guardar());
+        // Each save writes a changed sheet, as an edit before an autosave does.
+        int edits = 0;
+        double save = Time(rounds, () =>
+        {
+            gm.MiscFields[0].Text = edits++ % 2 == 0 ? "A edit" : "B edit";
+            gm.Guardar();
+        });
         double load = Time(rounds, () => gm.AbrirArchivo());
-        // The references: the same lines written with File.WriteAllLines plus an fsync, and read back.
+        // The references: the same durable sequence done by hand (the lines written to a temporary file, fsync,
+        // rename over the old one, fsync of the folder), and the file read back.
         var plainPath = Path.Combine(dir, "plain.txt");
+        var plainTemp = plainPath + ".new";
         double plainSave = Time(rounds, () =>
         {
-            File.WriteAllLines(plainPath, lines);
-            using var fs = new FileStream(plainPath, FileMode.Open, FileAccess.ReadWrite);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(plainTemp, FileMode.Create, FileAccess.Write))
+            using (var w = new StreamWriter(fs))
+            {
+                foreach (var line in lines)
+                {
+                    w.WriteLine(line);
+                }
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(plainTemp, plainPath, overwrite: true);
+            SafeFiles.FlushFolder(dir);
         });
         double plainLoad = Time(rounds, () => File.ReadAllLines(plainPath));
         Console.WriteLine($"sheet: {lines.Count} lines, {bytes} bytes");
         Console.WriteLine($"serialise (no disk): {serialise:F1} us");
         Console.WriteLine($"save (atomic write, fsync): {save:F1} us");
         Console.WriteLine($"load (read, fill, recompute): {load:F1} us");
-        Row("save a full sheet (atomic, fsync)", save / 1000, "ms", plainSave / 1000, "File.WriteAllLines + fsync", "1.5x");
-        Row("load a full sheet (read, fill, recompute)", load / 1000, "ms", plainLoad / 1000, "File.ReadAllLines", "3x");
+        Row("save a full sheet (atomic, fsync)", save / 1000, "ms", plainSave / 1000, "write, fsync, rename, folder fsync by hand", "1.5x", save <= 1.5 * plainSave);
+        Row("load a full sheet (read, fill, recompute)", load / 1000, "ms", plainLoad / 1000, "File.ReadAllLines", "3x", load <= 3 * plainLoad);
         Directory.Delete(dir, true);
         return 0;
     }
@@ -152,7 +172,7 @@ internal static class Bench
             sw.Stop();
             if (gm.PadrePersonaje.Children.Count != count)
             {
-                Console.Error.WriteLine("menu has the wrong number of entries");
+                Console.Error.WriteLine($"menu has {gm.PadrePersonaje.Children.Count} entries, not {count}");
                 return 1;
             }
             runs.Add(sw.Elapsed.TotalMilliseconds);
@@ -173,7 +193,7 @@ internal static class Bench
             empty.Sort();
             double extra = runs[runs.Count / 2] - empty[empty.Count / 2];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| start-up with {count} characters, over an empty library | +{extra:F1} ms | {empty[empty.Count / 2]:F1} ms (empty library) | +{extra:F1} ms | under +50 ms |"));
+                $"| start-up with {count} characters, over an empty library | +{extra:F1} ms | {empty[empty.Count / 2]:F1} ms (empty library) | +{extra:F1} ms | under +50 ms | {Verdict(extra < 50)} |"));
         }
         Directory.Delete(dir, true);
         return 0;

@@ -92,7 +92,12 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
         otherLocal = false;
         Dirty.Clear();
         Typed = false;
-        scene = null;
+        // The placed tree is walked again only when something may have moved it: a pointer that only moves
+        // over a long list keeps the last walk.
+        if (!keepScene)
+        {
+            scene = null;
+        }
         SyncFocus();
 
         var mouseScreen = Raylib.GetMousePosition();
@@ -114,6 +119,16 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
         }
         lastMouse = mouse;
         Keyboard();
+        keepScene = !changed || HoverOnly;
+    }
+
+    private bool keepScene;
+
+    /// <summary>Something outside the input (a message, a timer, a resize, a handler) may have changed the tree.</summary>
+    public void TreeMayHaveChanged()
+    {
+        keepScene = false;
+        scene = null;
     }
 
     /// <summary>A prompt or dialog that has just opened puts the caret in its first field, so the player can type

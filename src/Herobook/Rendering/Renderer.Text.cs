@@ -114,6 +114,7 @@ internal sealed partial class Renderer
                 var run = from == 0 && i == text.Length ? text : text.Substring(from, i - from);
                 float px = size * view.Scale;
                 Raylib.DrawTextEx(f.Font, run, view.Snap(view.ToScreen(fromX, y)), px, f.SpacingPerSize * px, color);
+                GlyphCount += run.Length;
             }
             if (i < end)
             {

@@ -18,6 +18,9 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     public View View => view;
 
+    /// <summary>Characters handed to the font in the last whole frame: the benchmarks' text floor draws as many.</summary>
+    public int GlyphCount { get; private set; }
+
     /// <summary>When set, only this part of the canvas is drawn (over what the last frame left there).</summary>
     private Rect? limit;
 
@@ -39,6 +42,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         else
         {
             ui.Geometry = null;
+            GlyphCount = 0;
             Raylib.ClearBackground(Theme.Darken(Theme.Leather, 0.35f));
         }
         foreach (var p in scene)

@@ -185,6 +185,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         LogStartup();
         log.LogInformation("First frame drawn {Ms:0} ms after the process started", sinceStart.TotalMilliseconds);
+        NativeEnv.Trim();
 
         int code = ExitCodes.Ok;
         if (script is not null)
@@ -287,6 +288,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         // While a script runs it is the only input: a stray pointer must not press or light up anything.
         if (!scripted)
         {
+            if (changed)
+            {
+                input.TreeMayHaveChanged();
+            }
             input.Process(CurrentView());
         }
         var now = clock.Elapsed;
@@ -510,6 +515,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             pendingShot = null;
             shotProblem = SaveScreen(path);
+            log.LogInformation("Screenshot {Path}: {Glyphs} glyphs in the frame", path, renderer.GlyphCount);
         }
         Raylib.EndDrawing();
         polledByDraw = true;
@@ -642,6 +648,27 @@ internal sealed class WindowUnavailableException(string message) : Exception(mes
 
 internal static class NativeEnv
 {
+    /// <summary>Hands back to the system the heap that start-up freed (the fonts' rasterising, the tree's building):
+    /// glibc keeps such memory for reuse, about ten megabytes here, and a window that then idles never reuses it.</summary>
+    public static void Trim()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            _ = malloc_trim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc (musl has no such call): nothing to hand back.
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int malloc_trim(nuint pad);
+
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
     public static extern int setenv(string name, string value, int overwrite);
 }
