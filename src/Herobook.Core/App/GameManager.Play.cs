@@ -67,10 +67,13 @@ public sealed partial class GameManager
     }
 
     /// <summary>A blank sheet starts with no side state.</summary>
+    private string? playOnDiskName;
+
     private void ResetPlayState()
     {
         play = new PlayState();
         playUnreadable = null;
+        playOnDisk = null;
         ClearNotice(NoticeKind.Play);
         ShowPlayState();
     }
@@ -101,19 +104,32 @@ public sealed partial class GameManager
         ShowPlayState();
     }
 
+    /// <summary>What the side file holds on disk, as this app last read or wrote it; null when unknown.</summary>
+    private string? playOnDisk;
+
     private void SavePlayState(string name)
     {
         if (playUnreadable is not null)
         {
             return;
         }
+        // Most saves change nothing beside the sheet: the side file is written only when its lines differ, which
+        // spares every autosave a second durable write.
+        var lines = string.Join('\n', play.Lines());
+        if (lines == playOnDisk && playOnDiskName == name)
+        {
+            return;
+        }
         try
         {
             folder.WriteLines(PlayFile(name), play.Lines());
+            playOnDisk = lines;
+            playOnDiskName = name;
             ClearNotice(NoticeKind.Play);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            playOnDisk = null;
             log.LogWarning("Saving the side file of {Name} failed: {Reason}", name, e.Message);
             Notice(NoticeKind.Play, "Expertise marks are not kept: " + ShortReason(e.Message));
         }

@@ -105,3 +105,44 @@ public class PlayStateTests
         Assert.True(File.Exists(Path.Combine(app.Dir, "Brom.play")));
     }
 }
+
+/// <summary>Counts the writes of each file, passing everything on.</summary>
+internal sealed class CountingFolder(Herobook.Platform.IDataFolder inner) : Herobook.Platform.IDataFolder
+{
+    public Dictionary<string, int> Writes { get; } = [];
+    public string Root => inner.Root;
+    public bool Exists(string fileName) => inner.Exists(fileName);
+    public IReadOnlyList<string> ReadLines(string fileName) => inner.ReadLines(fileName);
+    public string ReadAllText(string fileName) => inner.ReadAllText(fileName);
+    public void WriteLines(string fileName, IEnumerable<string> lines)
+    {
+        Writes[fileName] = Writes.GetValueOrDefault(fileName) + 1;
+        inner.WriteLines(fileName, lines);
+    }
+    public void WriteAllText(string fileName, string text) => inner.WriteAllText(fileName, text);
+    public void Delete(string fileName) => inner.Delete(fileName);
+    public void Move(string fileName, string newName) => inner.Move(fileName, newName);
+    public string PathOf(string fileName) => inner.PathOf(fileName);
+}
+
+public class PlayStateWriteTests
+{
+    [Fact]
+    public void ASaveThatChangesNothingBesideTheSheet_DoesNotWriteTheSideFileAgain()
+    {
+        CountingFolder? counting = null;
+        using var app = new TestApp([], wrapFolder: f => counting = new CountingFolder(f));
+        Library.Create(app, "Aria");
+        app.Gm.Guardar();
+        app.Gm.Guardar();
+        app.Type("level", "2");
+        app.Gm.Guardar();
+        // The sheet is written each time; its side file once, until something it holds changes.
+        Assert.True(counting!.Writes["Aria.txt"] >= 3);
+        Assert.Equal(1, counting.Writes["Aria.play"]);
+        app.Gm.SetCondition("poisoned", true);
+        app.Gm.Guardar();
+        Assert.Equal(2, counting.Writes["Aria.play"]);
+        Assert.Contains("conditions=poisoned", File.ReadAllText(Path.Combine(app.Dir, "Aria.play")), StringComparison.Ordinal);
+    }
+}
