@@ -71,20 +71,27 @@ public sealed partial class GameManager
 
     private void ResetPlayState()
     {
+        ClearPlayState();
+        ShowPlayState();
+    }
+
+    private void ClearPlayState()
+    {
         play = new PlayState();
         playUnreadable = null;
         playOnDisk = null;
         ClearNotice(NoticeKind.Play);
-        ShowPlayState();
     }
 
     /// <summary>Reads the open character's side file; a missing one is a fresh state, an unreadable one is kept as it
     /// is and never written over.</summary>
     private void LoadPlayState()
     {
-        ResetPlayState();
+        // Shown once, at the end, whatever the file held.
+        ClearPlayState();
         if (NombreArchivo is not { } name)
         {
+            ShowPlayState();
             return;
         }
         try
