@@ -27,6 +27,12 @@ public sealed class HeroIndex(IDataFolder folder)
         Load();
         var file = name + ".txt";
         var stamp = folder.Stamp(file);
+        if (stamp is { Length: < 0 })
+        {
+            // No file at all (a creation never saved, or a hand-made list): nothing to show, nothing to read.
+            dirty |= entries.Remove(name);
+            return "";
+        }
         if (stamp is { } s && entries.TryGetValue(name, out var known) && known.Length == s.Length && known.Ticks == s.LastWriteTicks)
         {
             return Text(known);

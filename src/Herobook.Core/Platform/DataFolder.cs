@@ -18,8 +18,8 @@ public interface IDataFolder
     void Move(string fileName, string newName);
     string PathOf(string fileName);
 
-    /// <summary>A file's size and last write, so that a cache can tell it changed; null when the folder cannot say
-    /// (the cache then reads the file).</summary>
+    /// <summary>A file's size and last write, so that a cache can tell it changed: a length of -1 when there is no
+    /// such file, null when the folder cannot say (the cache then reads the file).</summary>
     (long Length, long LastWriteTicks)? Stamp(string fileName) => null;
 }
 
@@ -77,7 +77,7 @@ public sealed class DataFolder : IDataFolder
         try
         {
             var info = new FileInfo(PathOf(fileName));
-            return info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : null;
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : (-1, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
