@@ -46,6 +46,8 @@ public sealed partial class GameManager
         bool shield = kit.Any(i => StartingKit.ArmorNamed(i.Name) is { Kind: ArmorKind.Shield });
         bool draconic = choices?.Origin == CreatorTables.DraconicBloodline;
         SheetUi.ArmorClass.Text = Plain(FirstLevel.ArmorClass(c?.Key ?? "", draconic, mods, armor, shield));
+        play.Armor = armor?.Name ?? "";
+        play.Shield = shield;
         for (int k = 0; k < 6; k++)
         {
             SheetUi.ScoreFields[k].Text = Plain(totals[k]);

@@ -21,6 +21,27 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>Called with a score about to be taken: an armor class the creator worked out from the armor it gave
+    /// (kept in the side file) and still showing that value follows the new modifiers; a typed one stays.</summary>
+    private void FollowArmorClass(int ability, int score)
+    {
+        if (ability is not (Abilities.Dexterity or Abilities.Constitution or Abilities.Wisdom) || play.Classes().FirstOrDefault() is not { } first)
+        {
+            return;
+        }
+        var armor = Creator.StartingKit.ArmorNamed(play.Armor);
+        bool draconic = play.Classes().Any(c => c.Key == "Sorcerer" && c.Subclass == Creator.CreatorTables.DraconicBloodline)
+            || (first.Key == "Sorcerer" && play.Subclass == Creator.CreatorTables.DraconicBloodline);
+        var mods = HabNum.ToArray();
+        int before = Creator.FirstLevel.ArmorClass(first.Key, draconic, mods, armor, play.Shield);
+        mods[ability] = Modificador(score);
+        int after = Creator.FirstLevel.ArmorClass(first.Key, draconic, mods, armor, play.Shield);
+        if (before != after && Numbers.TryParse(SheetUi.ArmorClass.Text, out int shown) && shown == before)
+        {
+            SheetUi.ArmorClass.Text = Numbers.Plain(after);
+        }
+    }
+
     /// <summary>Called with a new level in the field, before the next-level field is rewritten for it: hit dice of
     /// one die per old level ("1d10" at level 1) become as many as the new level ("3d10").</summary>
     private void FollowLevel()

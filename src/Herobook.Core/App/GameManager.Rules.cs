@@ -55,6 +55,7 @@ public sealed partial class GameManager
             return;
         }
         FollowDexterity(k, score);
+        FollowArmorClass(k, score);
         HabNum[k] = Modificador(score);
         SheetUi.ModifierLabels[k].Text = BonusText.Signed(HabNum[k]);
         WriteSave(k);

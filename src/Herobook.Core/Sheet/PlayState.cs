@@ -30,6 +30,11 @@ public sealed class PlayState
     public List<ClassLevel> Classes() =>
         ClassLevels.Count > 0 ? ClassLevels : ClassKey.Length > 0 ? [new ClassLevel(ClassKey, 1, Subclass)] : [];
 
+    /// <summary>The armor the creator put on the character ("" none) and whether it carries a shield, so that the
+    /// armor class can follow Dexterity, Constitution or Wisdom as they change.</summary>
+    public string Armor { get; set; } = "";
+    public bool Shield { get; set; }
+
     /// <summary>Hit dice spent since the last long rest, all kinds together (what older versions read).</summary>
     public int HitDiceSpent { get; set; }
 
@@ -55,6 +60,8 @@ public sealed class PlayState
         yield return "subclass=" + TextLines.Escape(Subclass);
         yield return "expertise=" + string.Join(',', Rules.Skills.All.Where(s => Expertise[s.Position]).Select(s => s.Key));
         yield return "classLevels=" + string.Join(',', ClassLevels.Select(c => c.Key + ":" + Rules.Numbers.Plain(c.Levels) + ":" + c.Subclass));
+        yield return "armor=" + TextLines.Escape(Armor);
+        yield return "shield=" + (Shield ? "1" : "0");
         yield return "hitDiceSpent=" + Rules.Numbers.Plain(HitDiceSpent);
         yield return "hitDiceSpentBy=" + string.Join(',', SpentByDie.Where(p => p.Value > 0).Select(p => Rules.Numbers.Plain(p.Key) + ":" + Rules.Numbers.Plain(p.Value)));
         yield return "conditions=" + string.Join(',', Conditions);
@@ -135,6 +142,12 @@ public sealed class PlayState
                     break;
                 case "concentration":
                     state.Concentrating = value == "1";
+                    break;
+                case "armor":
+                    state.Armor = TextLines.Unescape(value);
+                    break;
+                case "shield":
+                    state.Shield = value == "1";
                     break;
                 case "masterCode":
                     state.MasterCode = TextLines.Unescape(value);

@@ -232,3 +232,23 @@ public class LevelUpTests
         Assert.Contains(room.Published, p => p == ("party", "Kara: reached level 4"));
     }
 }
+
+public class ArmorClassFollowTests
+{
+    [Fact]
+    public void TheCreatorsArmorClass_FollowsDexterity_UntilThePlayerTypesAnother()
+    {
+        using var app = Walk.Start();
+        app.Race("Human", ("idiomaHuman", 1));
+        app.Class("Rogue", pressHitDie: false, "Acrobatics", "Stealth", "Insight", "Deception", "Expertise: Stealth", "Expertise: Thieves' Tools");
+        app.Standard(8, 15, 14, 12, 10, 13);
+        app.Click("siguienteAbilityScore");
+        // Leather: 11 + Dexterity 16's 3.
+        Assert.Equal("14", app.Gm.Field("generalField9").Text);
+        app.Type("dexterityScore", "18");
+        Assert.Equal("15", app.Gm.Field("generalField9").Text);
+        app.Type("generalField9", "17");
+        app.Type("dexterityScore", "20");
+        Assert.Equal("17", app.Gm.Field("generalField9").Text);
+    }
+}
