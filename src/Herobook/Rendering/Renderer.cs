@@ -498,7 +498,9 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     public static (Rect Area, int Rows) ListArea(Dropdown d, Rect box)
     {
         float rowH = box.H;
-        int rows = Math.Min(d.Options.Count, 8);
+        // A long list (a class's spells) shows up to twelve rows where the canvas has room for them; a short one as ever.
+        float room = Math.Max(Scene.Canvas.H - 10 - (box.Bottom + 6), box.Y - 6 - 10);
+        int rows = Math.Min(d.Options.Count, d.Options.Count > 8 ? Math.Clamp((int)(room / rowH), 8, 12) : 8);
         float h = rows * rowH;
         float y = box.Bottom + 6;
         if (y + h > Scene.Canvas.H - 10)
