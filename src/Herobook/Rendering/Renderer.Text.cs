@@ -113,6 +113,7 @@ internal sealed partial class Renderer
             {
                 var run = from == 0 && i == text.Length ? text : text.Substring(from, i - from);
                 float px = size * view.Scale;
+                Textured();
                 Raylib.DrawTextEx(f.Font, run, view.Snap(view.ToScreen(fromX, y)), px, f.SpacingPerSize * px, color);
                 GlyphCount += run.Length;
             }
@@ -137,6 +138,7 @@ internal sealed partial class Renderer
         if (fonts.Fallback(face, f.BaseSize, cp) is { } other)
         {
             float px = size * view.Scale;
+            Textured();
             Raylib.DrawTextCodepoint(other.Font.Font, cp, view.Snap(view.ToScreen(x, y + other.Shift * size)), px, color);
             return;
         }

@@ -34,6 +34,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         contentShift.Clear();
         faces.Clear();
         clipping = false;
+        Flat();
         if (only is { } area)
         {
             Clip(Scene.Canvas);
@@ -98,6 +99,30 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         }
         Raylib.EndScissorMode();
         clipping = false;
+        Textured();
+    }
+
+    private bool flatOn;
+
+    /// <summary>Shapes from here on are drawn with the flat shader (a switch flushes raylib's batch, so the
+    /// renderer only switches when text and shapes take turns).</summary>
+    private void Flat()
+    {
+        if (!flatOn && FlatShader.Get() is { } s)
+        {
+            Raylib.BeginShaderMode(s);
+            flatOn = true;
+        }
+    }
+
+    /// <summary>Back to raylib's own shader, which text needs for its glyph textures.</summary>
+    private void Textured()
+    {
+        if (flatOn)
+        {
+            Raylib.EndShaderMode();
+            flatOn = false;
+        }
     }
 
     /// <summary>The ring around the button, box or list that Tab reached, drawn over its neighbours in the
@@ -150,6 +175,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     private void Round(Rect r, float radius, Color c)
     {
+        Flat();
         var s = view.ToScreen(r);
         float m = Math.Min(s.Width, s.Height);
         if (m <= 0)
@@ -169,6 +195,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     private void RoundEdge(Rect r, float radius, float thick, Color c)
     {
+        Flat();
         var s = view.ToScreen(r);
         float m = Math.Min(s.Width, s.Height);
         if (m <= 0)
@@ -189,7 +216,11 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         Rlgl.EnableColorBlend();
     }
 
-    private void Fill(Rect r, Color c) => Raylib.DrawRectangleRec(view.ToScreen(r), c);
+    private void Fill(Rect r, Color c)
+    {
+        Flat();
+        Raylib.DrawRectangleRec(view.ToScreen(r), c);
+    }
 
     private static Rect Inset(Rect r, float d) => new(r.X + d, r.Y + d, Math.Max(0, r.W - 2 * d), Math.Max(0, r.H - 2 * d));
 
@@ -204,6 +235,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                 // clearing the window, and a sheet stacks three of them.
                 if (!Covered(p, r))
                 {
+                    Flat();
                     Opaque(() => Raylib.DrawRectangleGradientEx(view.ToScreen(r), Theme.Parchment, Theme.ParchmentLow, Theme.Parchment, Theme.ParchmentLow));
                 }
                 break;

@@ -1,0 +1,41 @@
+using Raylib_cs;
+
+namespace Herobook.Rendering;
+
+/// <summary>A fragment shader that paints the vertex colour and reads no texture. raylib's own shader samples
+/// a white pixel for every shape; under a software renderer that read is a large part of filling cards and
+/// fields, so shapes are drawn with this one and text with raylib's.</summary>
+internal static class FlatShader
+{
+    private static Shader shader;
+    private static bool tried;
+    private static bool usable;
+
+    /// <summary>The shader, or null where the driver's shading language is not one we wrote it for.</summary>
+    public static Shader? Get()
+    {
+        if (!tried)
+        {
+            tried = true;
+            var source = Source(Rlgl.GetVersion());
+            if (source is not null)
+            {
+                shader = Raylib.LoadShaderFromMemory(null, source);
+                // A shader that did not compile comes back as raylib's default one: then shapes keep it.
+                usable = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+            }
+        }
+        return usable ? shader : null;
+    }
+
+    private static string? Source(GlVersion version) => version switch
+    {
+        GlVersion.OpenGl33 or GlVersion.OpenGl43 =>
+            "#version 330\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n",
+        GlVersion.OpenGl21 =>
+            "#version 120\nvarying vec4 fragColor;\nvoid main() { gl_FragColor = fragColor; }\n",
+        GlVersion.OpenGlEs20 =>
+            "#version 100\nprecision mediump float;\nvarying vec4 fragColor;\nvoid main() { gl_FragColor = fragColor; }\n",
+        _ => null,
+    };
+}
