@@ -182,8 +182,13 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         {
             return;
         }
-        Raylib.DrawRectangleRounded(s, Math.Min(1, 2 * radius * view.Scale / m), 10, c);
+        Raylib.DrawRectangleRounded(s, Math.Min(1, 2 * radius * view.Scale / m), Segments(radius * view.Scale, m), c);
     }
+
+    /// <summary>Triangles per quarter circle: enough that no corner shows a facet (each stays within a fifth of a
+    /// pixel of the true arc), and no more, since every one is set up and rasterised under software rendering.</summary>
+    private static int Segments(float radiusPx, float shortSide) =>
+        Math.Clamp((int)MathF.Ceiling(Math.Min(radiusPx, shortSide / 2) / 3), 4, 10);
 
     /// <summary>What shows of a copy of the shape moved down by depth (a shadow, a button's lip): only its bottom
     /// band is drawn, since the shape itself covers the rest, which saves filling the whole area twice.</summary>
@@ -202,7 +207,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         {
             return;
         }
-        Raylib.DrawRectangleRoundedLinesEx(s, Math.Min(1, 2 * radius * view.Scale / m), 10, Math.Max(1, thick * view.Scale), c);
+        Raylib.DrawRectangleRoundedLinesEx(s, Math.Min(1, 2 * radius * view.Scale / m), Segments(radius * view.Scale, m), Math.Max(1, thick * view.Scale), c);
     }
 
     /// <summary>Draws without blending: the pixel is written, not mixed with what lies under it, which halves
