@@ -304,7 +304,14 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             }
             else
             {
-                partial.AddRange(input.Dirty);
+                if (input.HoverOnly)
+                {
+                    hoverMoved = true;
+                }
+                else
+                {
+                    partial.AddRange(input.Dirty);
+                }
                 hoverOnly &= input.HoverOnly;
             }
         }
@@ -332,7 +339,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         // A pointer sweeping over a long list changes the hovered row at every move; the highlight follows at
         // most HoverRate times a second, so sweeping costs a few frames rather than one per move.
-        if (!changed && !force && partial.Count > 0 && hoverOnly && now - lastFrameAt < HoverRate)
+        if (!changed && !force && (partial.Count > 0 || hoverMoved) && hoverOnly && now - lastFrameAt < HoverRate)
         {
             if (eventDriven)
             {
@@ -359,7 +366,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             }
             return;
         }
-        if ((changed || force || partial.Count > 0) && !minimized)
+        if ((changed || force || partial.Count > 0 || hoverMoved) && !minimized)
         {
             lastFrameAt = now;
             hoverOnly = true;
@@ -377,6 +384,13 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     /// <summary>Canvas areas to draw again over the last frame, when nothing else changed.</summary>
     private readonly List<Ui.Rect> partial = [];
     private bool hoverOnly = true;
+
+    /// <summary>The pointer moved from one control to another since the last frame. However many it crossed on
+    /// the way, only two need drawing again: the one lit in the last frame and the one under it now.</summary>
+    private bool hoverMoved;
+
+    /// <summary>The control lit as hovered in the frame on the window.</summary>
+    private object? drawnHover;
     private TimeSpan lastFrameAt;
 
     /// <summary>The shortest time between two frames that only move a hover highlight.</summary>
@@ -402,6 +416,23 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         state.CaretOn = on;
         return state.Focused is not null;
+    }
+
+    /// <summary>A control's box with room for its glow and shadow, as the input marks it.</summary>
+    private void AddBoxOf(object? widget)
+    {
+        if (widget is null || lastScene is null)
+        {
+            return;
+        }
+        foreach (var p in lastScene)
+        {
+            if (ReferenceEquals(p.Widget, widget) && !p.ClosesScroll)
+            {
+                partial.Add(Rendering.Scene.Intersect(new Ui.Rect(p.Box.X - 24, p.Box.Y - 24, p.Box.W + 48, p.Box.H + 48), p.Clip));
+                return;
+            }
+        }
     }
 
     private Ui.Rect? FocusedBox()
@@ -465,10 +496,11 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     private bool haveTexture;
     private List<Placed>? lastScene;
 
-    /// <summary>Draws a frame. A full frame is drawn straight to the window. A frame where only a few areas
-    /// changed (a caret, a hovered button, a typed key) is drawn into a kept picture, only those areas, and the
-    /// picture then goes to the window in one copy; the first such frame after a full one draws the picture
-    /// whole. Where the screen has more pixels than points (HiDPI), every frame is drawn in full.</summary>
+    /// <summary>Draws a frame. A full frame is drawn straight to the window. A frame where only a few areas changed
+    /// (a caret, a hovered button, a typed key) draws only those into a kept picture, which then goes to the window:
+    /// only those areas where the window's back buffer keeps its last frame, else whole. The first such frame after a
+    /// full one draws the picture whole. Where the screen has more pixels than points (HiDPI), every frame is drawn
+    /// in full.</summary>
     private void DrawFrame(bool full = true)
     {
         var view = CurrentView();
@@ -479,19 +511,36 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             lastScene = Scene.Walk(session.Gm.Root);
             full = true;
         }
+        if (hoverMoved && !full)
+        {
+            AddBoxOf(drawnHover);
+            AddBoxOf(state.Hovered);
+        }
+        hoverMoved = false;
+        drawnHover = state.Hovered;
+        var areas = Merge(partial);
+        partial.Clear();
+        DrawSwapped(view, w, h, full, areas);
+        polledByDraw = true;
+        frames++;
+    }
+
+    private void DrawSwapped(View view, int w, int h, bool full, List<Ui.Rect> areas)
+    {
         bool cached = !full && view.Dpi == 1 && w > 0 && h > 0 && EnsureTexture(w, h);
+        bool wasCurrent = textureCurrent;
         if (cached)
         {
             Raylib.BeginTextureMode(frameTexture);
-            if (!textureCurrent)
+            if (!wasCurrent)
             {
-                renderer.Draw(lastScene, view);
+                renderer.Draw(lastScene!, view);
             }
             else
             {
-                foreach (var area in Merge(partial))
+                foreach (var area in areas)
                 {
-                    renderer.Draw(lastScene, view, area);
+                    renderer.Draw(lastScene!, view, area);
                 }
             }
             Raylib.EndTextureMode();
@@ -501,28 +550,134 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             textureCurrent = false;
         }
-        partial.Clear();
         Raylib.BeginDrawing();
         if (cached)
         {
-            Renderer.Opaque(() => Raylib.DrawTextureRec(frameTexture.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Color.White));
+            PresentPicture(w, h, view, wasCurrent ? areas : null);
         }
         else
         {
-            renderer.Draw(lastScene, view);
+            renderer.Draw(lastScene!, view);
+            presentedPicture = false;
+            backHoldsPicture = false;
+            if (back == BackBuffer.Probing)
+            {
+                back = BackBuffer.Unknown;
+            }
         }
+        TakePendingShot();
+        Raylib.EndDrawing();
+        if (presentedPicture)
+        {
+            backHoldsPicture = back == BackBuffer.Kept;
+        }
+    }
+
+    private void TakePendingShot()
+    {
         if (pendingShot is { } path)
         {
             pendingShot = null;
             shotProblem = SaveScreen(path);
             log.LogInformation("Screenshot {Path}: {Glyphs} glyphs in the frame", path, renderer.GlyphCount);
         }
-        Raylib.EndDrawing();
-        polledByDraw = true;
-        frames++;
     }
 
     private bool textureCurrent;
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
+    /// <summary>What the window's back buffer holds after a swap. Only where it keeps the last frame (software
+    /// renderers do; page-flipping drivers hand back an older one) can a frame copy just the areas that changed.</summary>
+    private enum BackBuffer { Unknown, Probing, Kept, Lost }
+
+    private BackBuffer back = BackBuffer.Unknown;
+    private bool presentedPicture;
+
+    /// <summary>A colour no frame draws, put on one corner pixel for one frame to learn whether the back buffer
+    /// comes back with it.</summary>
+    private static readonly Color ProbeInk = new(23, 17, 13, 255);
+
+    private static bool CanBlit => Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
+    /// <summary>Whether the back buffer holds the kept picture as it was before this frame.</summary>
+    private bool backHoldsPicture;
+
+    /// <summary>Puts the kept picture in the back buffer: only the changed areas where it still holds the last
+    /// picture, otherwise all of it. A blit between framebuffers is a plain copy of the pixels; drawing the picture
+    /// as a textured rectangle instead samples and shades every pixel.</summary>
+    private void PresentPicture(int w, int h, View view, List<Ui.Rect>? changed)
+    {
+        presentedPicture = true;
+        if (!CanBlit)
+        {
+            Renderer.Opaque(() => Raylib.DrawTextureRec(frameTexture.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Color.White));
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (back == BackBuffer.Probing)
+        {
+            back = ProbeCameBack(h) ? BackBuffer.Kept : BackBuffer.Lost;
+            log.LogInformation("Window back buffer {Kept} between frames", back == BackBuffer.Kept ? "keeps its picture" : "does not keep its picture");
+            backHoldsPicture = false;
+        }
+        Rlgl.BindFramebuffer(ReadFramebuffer, frameTexture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        if (changed is not null && backHoldsPicture)
+        {
+            foreach (var (x, y, rw, rh) in ScreenRects(changed, view, w, h))
+            {
+                // The blit's arguments are corners, not sizes.
+                NativeEnv.rlBlitFramebuffer(x, y, x + rw, y + rh, x, y, x + rw, y + rh, ColorBufferBit);
+            }
+        }
+        else
+        {
+            NativeEnv.rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        }
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        if (back == BackBuffer.Unknown)
+        {
+            // The next picture frame reads this pixel back, then copies the whole picture over it.
+            Raylib.DrawPixel(0, h - 1, ProbeInk);
+            back = BackBuffer.Probing;
+        }
+    }
+
+    /// <summary>Canvas areas as whole-pixel rectangles in GL's terms, rows counted from the bottom.</summary>
+    private static List<(int X, int Y, int W, int H)> ScreenRects(List<Ui.Rect> areas, View view, int w, int h)
+    {
+        var result = new List<(int, int, int, int)>(areas.Count);
+        foreach (var a in areas)
+        {
+            var r = view.ToScreen(a);
+            int x0 = Math.Max(0, (int)MathF.Floor(r.X)), y0 = Math.Max(0, (int)MathF.Floor(r.Y));
+            int x1 = Math.Min(w, (int)MathF.Ceiling(r.X + r.Width)), y1 = Math.Min(h, (int)MathF.Ceiling(r.Y + r.Height));
+            if (x1 > x0 && y1 > y0)
+            {
+                result.Add((x0, h - y1, x1 - x0, y1 - y0));
+            }
+        }
+        return result;
+    }
+
+    private static bool ProbeCameBack(int h)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width <= 0 || image.Height < h)
+            {
+                return false;
+            }
+            var c = Raylib.GetImageColor(image, 0, h - 1);
+            return c.R == ProbeInk.R && c.G == ProbeInk.G && c.B == ProbeInk.B;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 
     private bool EnsureTexture(int w, int h)
     {
@@ -668,6 +823,10 @@ internal static class NativeEnv
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int malloc_trim(nuint pad);
+
+    /// <summary>raylib's blit, declared here because the bindings' own declaration takes no arguments.</summary>
+    [System.Runtime.InteropServices.DllImport("raylib")]
+    public static extern void rlBlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
     public static extern int setenv(string name, string value, int overwrite);
