@@ -127,6 +127,97 @@ public sealed class WindowTests : IClassFixture<WindowTests.DisplayFixture>
         return output;
     }
 
+    /// <summary>A pointer swept down the hero list lights each row it crosses and draws only what changed: when it
+    /// stops, the window must hold exactly the picture a whole redraw gives (one row lit, none left over), which a
+    /// scroll down and back up then forces. Read back with xwd (x11-apps) and moved with xdotool, both in CI.</summary>
+    [SkippableFact]
+    public void APointerSweep_LeavesThePictureAWholeRedrawGives()
+    {
+        var display = DisplayOrSkip();
+        string? xdotool = XDisplay.FindOnPath("xdotool"), xwd = XDisplay.FindOnPath("xwd"), xwininfo = XDisplay.FindOnPath("xwininfo");
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        Assert.False(ci && (xdotool is null || xwd is null || xwininfo is null), "CI must have xdotool, xwd (x11-apps) and xwininfo");
+        Skip.If(xdotool is null || xwd is null || xwininfo is null, "xdotool, xwd (x11-apps) or xwininfo is not installed");
+
+        using var folder = new TempFolder();
+        folder.Write("Personajes.txt", string.Join("\n", Enumerable.Range(1, 40).Select(i => $"Hero {i}")) + "\n");
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Executable.Dll, "--Data:Folder=" + folder.Path, "--Messaging:EmbeddedPort=0" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display;
+        using var app = System.Diagnostics.Process.Start(psi)!;
+        var err = app.StandardError.ReadToEndAsync();
+        try
+        {
+            string? window = null;
+            for (int i = 0; i < 100 && window is null && !app.HasExited; i++)
+            {
+                Thread.Sleep(100);
+                var tree = Tool(xwininfo!, display, "-root", "-tree");
+                window = tree.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Contains("\"Herobook\": (", StringComparison.Ordinal))?.Split(' ')[0];
+            }
+            Assert.True(window is not null, "the window never showed: " + (app.HasExited ? err.Result : ""));
+            Thread.Sleep(1500);
+            // One xdotool process moves the pointer down the rows at about a real mouse's rate, and stops on one.
+            var moves = new System.Text.StringBuilder();
+            for (int i = 0; i < 240; i++)
+            {
+                moves.Append($"mousemove --window {window} 270 {170 + (i * 9) % 560}\nsleep 0.004\n");
+            }
+            moves.Append($"mousemove --window {window} 270 390\nsleep 0.6\n");
+            RunTool(xdotool!, display, moves.ToString(), "-");
+            var swept = Dump(xwd!, display, window!);
+            RunTool(xdotool!, display, $"mousemove --window {window} 270 390\nclick 5\nsleep 0.4\nclick 4\nsleep 0.6\n", "-");
+            var redrawn = Dump(xwd!, display, window!);
+            Assert.True(swept.Length > 540 * 960, $"the window dump holds {swept.Length} bytes");
+            int differing = swept.Zip(redrawn).Count(p => p.First != p.Second);
+            Assert.True(differing == 0, $"{differing} bytes of the swept picture differ from a whole redraw");
+        }
+        finally
+        {
+            if (!app.HasExited)
+            {
+                app.Kill(entireProcessTree: true);
+            }
+            app.WaitForExit();
+        }
+    }
+
+    private static byte[] Dump(string xwd, string display, string window)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(xwd) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-display", display, "-id", window, "-silent" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        using var bytes = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(bytes);
+        p.WaitForExit();
+        return bytes.ToArray();
+    }
+
+    private static void RunTool(string path, string display, string input, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(path) { RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.StandardInput.Write(input);
+        p.StandardInput.Close();
+        p.WaitForExit();
+    }
+
     /// <summary>A name with a dragon in it: the dragon is drawn from a font that has it (or as a box where none
     /// has), never as the question mark raylib puts in for a glyph its font lacks; so is a code point no font has.</summary>
     [SkippableFact]

@@ -207,9 +207,12 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
                 ui.FieldScrollY = Math.Max(0, ui.FieldScrollY - wheel * WheelStep);
                 Local(tf);
             }
-            else if (ScrollTarget(hit?.Widget) is { } sv)
+            else if (ScrollTarget(hit?.Widget) is { } sv && Scroll(sv, -wheel * WheelStep))
             {
-                Scroll(sv, -wheel * WheelStep);
+                // The rows moved under a still pointer: it is over another one now.
+                scene = null;
+                hit = Rendering.Scene.HitTest(Scene, mouse.X, mouse.Y);
+                control = hit is { } after && Rendering.Scene.IsControl(after.Widget) ? after.Widget : null;
             }
         }
 
@@ -343,14 +346,16 @@ internal sealed class InputRouter(Widget root, UiState ui, Navigator nav)
         return null;
     }
 
-    private void Scroll(ScrollView sv, float by)
+    private bool Scroll(ScrollView sv, float by)
     {
         float before = sv.ScrollY;
         sv.ScrollBy(by);
         if (sv.ScrollY != before)
         {
             Changed = true;
+            return true;
         }
+        return false;
     }
 
     private void SetCursor(MouseCursor c)
