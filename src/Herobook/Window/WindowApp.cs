@@ -271,7 +271,13 @@ internal sealed class WindowApp : IScriptHost, IDisposable
 
         bool changed = dirty;
         dirty = false;
-        changed |= session.Queue.Drain() > 0;
+        int drained = session.Queue.Drain();
+        if (drained > 0)
+        {
+            changed = true;
+            drainedSinceTrim += drained;
+            lastDrainAt = clock.Elapsed;
+        }
         changed |= session.Scheduler.RunDue() > 0;
         // A change that another timer undoes within milliseconds (the creator's layout refresh) is drawn once,
         // after both, rather than as a flash in between.
@@ -451,8 +457,31 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         return null;
     }
 
+    /// <summary>Messages handled since memory was last handed back, and when the last of them came.</summary>
+    private int drainedSinceTrim;
+    private TimeSpan lastDrainAt;
+
+    /// <summary>After this many messages (a flood in the room, a busy evening) and a quiet spell, the garbage they
+    /// left is collected and the freed heap handed back, so the window's memory returns to what it holds.</summary>
+    public const int TrimAfterMessages = 1000;
+    public static readonly TimeSpan TrimWhenQuietFor = TimeSpan.FromSeconds(2);
+
+    private void TrimIfDue(TimeSpan now)
+    {
+        if (drainedSinceTrim < TrimAfterMessages || now - lastDrainAt < TrimWhenQuietFor)
+        {
+            return;
+        }
+        drainedSinceTrim = 0;
+        long before = Environment.WorkingSet;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeEnv.Trim();
+        log.LogInformation("After a burst of messages, memory handed back: {Before} MB to {After} MB", before >> 20, Environment.WorkingSet >> 20);
+    }
+
     private void Idle(TimeSpan maxWait, TimeSpan now)
     {
+        TrimIfDue(now);
         if (eventDriven)
         {
             // The next poll blocks until a key, the pointer, a queued message, a timer or a blink.
@@ -479,6 +508,14 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             if (untilDue < wait)
             {
                 wait = untilDue;
+            }
+        }
+        if (drainedSinceTrim >= TrimAfterMessages)
+        {
+            var untilTrim = lastDrainAt + TrimWhenQuietFor - now;
+            if (untilTrim < wait)
+            {
+                wait = untilTrim < TimeSpan.Zero ? TimeSpan.Zero : untilTrim;
             }
         }
         if (Blinking(now))
