@@ -240,7 +240,7 @@ public static class SenderIds
         id is { Length: > 0 and <= MaxLength } && id.All(c => c is > ' ' and <= '~') ? id : "";
 
     /// <summary>A fresh random id: 16 bytes as 32 lowercase hex digits.</summary>
-    public static string Make() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+    public static string Make() => Convert.ToHexStringLower(SecureRandom.Bytes(16));
 }
 
 /// <summary>The values a publish may carry beside its text, as they leave and as they arrive: names of ours only,

@@ -97,6 +97,46 @@ public static class ClientIds
         {
             head = "herobook";
         }
-        return head + System.Security.Cryptography.RandomNumberGenerator.GetString(Alphabet, 23 - head.Length);
+        var id = new System.Text.StringBuilder(head, 23);
+        while (id.Length < 23)
+        {
+            // Bytes past the last whole multiple of the alphabet are skipped, so every letter is as likely.
+            foreach (var r in SecureRandom.Bytes(16))
+            {
+                if (r < 256 - 256 % Alphabet.Length && id.Length < 23)
+                {
+                    id.Append(Alphabet[r % Alphabet.Length]);
+                }
+            }
+        }
+        return id.ToString();
+    }
+}
+
+/// <summary>Random bytes from the system's secure generator without loading the TLS library for them: the runtime
+/// fills a new GUID from the same source (getrandom), and only its six version and variant bits are fixed, so
+/// those bits are dropped. Loading OpenSSL just for a client id cost the window three megabytes and its start-up
+/// a few milliseconds.</summary>
+internal static class SecureRandom
+{
+    public static byte[] Bytes(int count)
+    {
+        var result = new byte[count];
+        int filled = 0;
+        Span<byte> g = stackalloc byte[16];
+        while (filled < count)
+        {
+            Guid.NewGuid().TryWriteBytes(g);
+            // Bytes 7 and 8 carry the version and variant bits: the other fourteen are wholly random.
+            foreach (int i in (ReadOnlySpan<int>)[0, 1, 2, 3, 4, 5, 6, 9, 10, 11, 12, 13, 14, 15])
+            {
+                if (filled == count)
+                {
+                    break;
+                }
+                result[filled++] = g[i];
+            }
+        }
+        return result;
     }
 }

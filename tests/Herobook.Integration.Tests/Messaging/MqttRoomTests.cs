@@ -307,4 +307,38 @@ public class TopicTests
         Assert.NotEqual(a, b);
         Assert.Equal(23, ClientIds.Make("").Length);
     }
+
+    /// <summary>Every byte of the ids' random source varies over its whole range: a GUID's fixed version and variant
+    /// bits would pin some positions to a few values, and the id letters come out evenly.</summary>
+    [Fact]
+    public void SecureRandom_VariesInEveryByte_AndIdLettersComeOutEvenly()
+    {
+        var seen = new HashSet<byte>[20];
+        for (int i = 0; i < seen.Length; i++)
+        {
+            seen[i] = [];
+        }
+        for (int n = 0; n < 4000; n++)
+        {
+            var bytes = SecureRandom.Bytes(20);
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                seen[i].Add(bytes[i]);
+            }
+        }
+        Assert.All(seen, s => Assert.True(s.Count > 240, $"a byte position took only {s.Count} values"));
+
+        var counts = new Dictionary<char, int>();
+        for (int n = 0; n < 3000; n++)
+        {
+            foreach (var c in ClientIds.Make("x")[1..])
+            {
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        }
+        // 66,000 letters over 36: about 1,833 each; a skewed mapping would push the first few far above.
+        Assert.Equal(36, counts.Count);
+        Assert.InRange(counts.Values.Max(), 1500, 2200);
+        Assert.InRange(counts.Values.Min(), 1500, 2200);
+    }
 }
