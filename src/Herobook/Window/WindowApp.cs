@@ -73,6 +73,8 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         }
         waker = EventWaker.Find(pipes);
         StartupTrace.Mark("window open");
+        WarmShaders();
+        StartupTrace.Mark("shaders prepared");
         IconSet = WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
@@ -86,6 +88,42 @@ internal sealed class WindowApp : IScriptHost, IDisposable
                 waker?.Now();
             }));
         }
+    }
+
+    /// <summary>Draws, out of sight and never shown, one of each kind of thing a frame draws (flat shapes blended,
+    /// an opaque fill, glyphs from a two-channel atlas, with and without a clip), so that a software renderer
+    /// compiles its shaders for them now, while the other threads are still starting the app, rather than in the
+    /// first frame.</summary>
+    private static unsafe void WarmShaders()
+    {
+        byte* pixels = stackalloc byte[] { 255, 255 };
+        var image = new Raylib_cs.Image { Data = pixels, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var glyphs = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(glyphs, TextureFilter.Bilinear);
+        Raylib.BeginDrawing();
+        for (int clip = 0; clip < 2; clip++)
+        {
+            if (clip == 1)
+            {
+                Raylib.BeginScissorMode(0, 0, 2, 2);
+            }
+            if (FlatShader.Get() is { } flat)
+            {
+                Raylib.BeginShaderMode(flat);
+            }
+            Raylib.DrawRectangleRounded(new Rectangle(0, 0, 2, 2), 0.5f, 4, new Color(1, 2, 3, 200));
+            Renderer.Opaque(() => Raylib.DrawRectangleGradientEx(new Rectangle(0, 0, 2, 2), Color.White, Color.Black, Color.White, Color.Black));
+            Raylib.EndShaderMode();
+            Raylib.DrawTexturePro(glyphs, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 2, 2), System.Numerics.Vector2.Zero, 0, new Color(1, 2, 3, 255));
+            Raylib.DrawRectangle(0, 0, 2, 2, new Color(1, 2, 3, 100));
+            Rlgl.DrawRenderBatchActive();
+            if (clip == 1)
+            {
+                Raylib.EndScissorMode();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(glyphs);
     }
 
     /// <summary>Whether the window carries Herobook's icon (false when the PNG beside the app is missing).</summary>
