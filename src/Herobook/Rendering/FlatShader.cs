@@ -39,3 +39,42 @@ internal static class FlatShader
         _ => null,
     };
 }
+
+/// <summary>Draws glyphs from a one-channel atlas: the channel is the glyph's coverage, taken as the alpha of the
+/// text's colour. Such an atlas takes half the memory of raylib's two-channel one, whose grey channel is always
+/// white.</summary>
+internal static class CoverageShader
+{
+    private static Shader shader;
+    private static bool tried;
+    private static bool usable;
+
+    public static Shader? Get()
+    {
+        if (!tried)
+        {
+            tried = true;
+            var source = Source(Rlgl.GetVersion());
+            if (source is not null)
+            {
+                shader = Raylib.LoadShaderFromMemory(null, source);
+                usable = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+            }
+        }
+        return usable ? shader : null;
+    }
+
+    private static string? Source(GlVersion version) => version switch
+    {
+        GlVersion.OpenGl33 or GlVersion.OpenGl43 =>
+            "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nuniform sampler2D texture0;\n" +
+            "void main() { finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).r); }\n",
+        GlVersion.OpenGl21 =>
+            "#version 120\nvarying vec2 fragTexCoord;\nvarying vec4 fragColor;\nuniform sampler2D texture0;\n" +
+            "void main() { gl_FragColor = vec4(fragColor.rgb, fragColor.a * texture2D(texture0, fragTexCoord).r); }\n",
+        GlVersion.OpenGlEs20 =>
+            "#version 100\nprecision mediump float;\nvarying vec2 fragTexCoord;\nvarying vec4 fragColor;\nuniform sampler2D texture0;\n" +
+            "void main() { gl_FragColor = vec4(fragColor.rgb, fragColor.a * texture2D(texture0, fragTexCoord).r); }\n",
+        _ => null,
+    };
+}

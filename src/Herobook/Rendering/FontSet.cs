@@ -18,6 +18,7 @@ internal sealed class SizedFont
     public unsafe SizedFont(Font font, bool owned, float spacingPerSize, Func<int, bool>? covers = null, Func<int, float, float>? missing = null)
     {
         Font = font;
+        Coverage = font.Texture.Format == PixelFormat.UncompressedGrayscale;
         Owned = owned;
         SpacingPerSize = spacingPerSize;
         advances = new Dictionary<int, float>(font.GlyphCount);
@@ -37,6 +38,9 @@ internal sealed class SizedFont
 
     public Font Font { get; }
     public bool Owned { get; }
+
+    /// <summary>The atlas holds only the glyphs' coverage, one byte a pixel: drawn with the coverage shader.</summary>
+    public bool Coverage { get; }
     public int BaseSize => Font.BaseSize;
     /// <summary>Extra room between letters per unit of size (raylib's built-in font needs some).</summary>
     public float SpacingPerSize { get; }
@@ -156,7 +160,7 @@ internal sealed class FontSet : IDisposable
             return null;
         }
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rung, Padding, 0);
+        var atlas = CoverageOnly(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rung, Padding, 0));
         // Each glyph's own bitmap is in the atlas now; drawing never reads them again, so they go.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -167,6 +171,47 @@ internal sealed class FontSet : IDisposable
             }
         }
         return new BakedFont { Face = face, Rung = rung, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    /// <summary>raylib's atlas is grey and alpha with the grey always white: only the alpha is kept.</summary>
+    private static unsafe Image CoverageOnly(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null)
+        {
+            return atlas;
+        }
+        int n = atlas.Width * atlas.Height;
+        var one = (byte*)Raylib.MemAlloc((uint)n);
+        var two = (byte*)atlas.Data;
+        for (int i = 0; i < n; i++)
+        {
+            one[i] = two[2 * i + 1];
+        }
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = one;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+        return atlas;
+    }
+
+    /// <summary>Back to raylib's grey and alpha, for a driver without the coverage shader.</summary>
+    private static unsafe Image GreyAndAlpha(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayscale || atlas.Data == null)
+        {
+            return atlas;
+        }
+        int n = atlas.Width * atlas.Height;
+        var two = (byte*)Raylib.MemAlloc((uint)(2 * n));
+        var one = (byte*)atlas.Data;
+        for (int i = 0; i < n; i++)
+        {
+            two[2 * i] = 255;
+            two[2 * i + 1] = one[i];
+        }
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = two;
+        atlas.Format = PixelFormat.UncompressedGrayAlpha;
+        return atlas;
     }
 
     private byte[]? FileOf(Face face)
@@ -217,8 +262,9 @@ internal sealed class FontSet : IDisposable
     private unsafe SizedFont? Upload(BakedFont b)
     {
         pending.Remove((b.Face, b.Rung));
-        var texture = Raylib.LoadTextureFromImage(b.Atlas);
-        Raylib.UnloadImage(b.Atlas);
+        var atlas = CoverageShader.Get() is null ? GreyAndAlpha(b.Atlas) : b.Atlas;
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
         var font = new Font
         {
             BaseSize = b.Rung,

@@ -113,7 +113,14 @@ internal sealed partial class Renderer
             {
                 var run = from == 0 && i == text.Length ? text : text.Substring(from, i - from);
                 float px = size * view.Scale;
-                Textured();
+                if (f.Coverage)
+                {
+                    Coverage();
+                }
+                else
+                {
+                    Textured();
+                }
                 Raylib.DrawTextEx(f.Font, run, view.Snap(view.ToScreen(fromX, y)), px, f.SpacingPerSize * px, color);
                 GlyphCount += run.Length;
             }

@@ -102,27 +102,36 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         Textured();
     }
 
-    private bool flatOn;
+    private enum Shading { Default, Flat, Coverage }
+
+    private Shading shading;
 
     /// <summary>Shapes from here on are drawn with the flat shader (a switch flushes raylib's batch, so the
     /// renderer only switches when text and shapes take turns).</summary>
-    private void Flat()
+    private void Flat() => Use(Shading.Flat, FlatShader.Get());
+
+    /// <summary>Glyphs from one of our one-channel atlases.</summary>
+    private void Coverage() => Use(Shading.Coverage, CoverageShader.Get());
+
+    /// <summary>Back to raylib's own shader, which other textures (a fallback font's glyphs) need.</summary>
+    private void Textured()
     {
-        if (!flatOn && FlatShader.Get() is { } s)
+        if (shading != Shading.Default)
         {
-            Raylib.BeginShaderMode(s);
-            flatOn = true;
+            Raylib.EndShaderMode();
+            shading = Shading.Default;
         }
     }
 
-    /// <summary>Back to raylib's own shader, which text needs for its glyph textures.</summary>
-    private void Textured()
+    private void Use(Shading wanted, Shader? shader)
     {
-        if (flatOn)
+        if (shading == wanted || shader is not { } s)
         {
-            Raylib.EndShaderMode();
-            flatOn = false;
+            return;
         }
+        Textured();
+        Raylib.BeginShaderMode(s);
+        shading = wanted;
     }
 
     /// <summary>The ring around the button, box or list that Tab reached, drawn over its neighbours in the

@@ -96,8 +96,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     /// first frame.</summary>
     private static unsafe void WarmShaders()
     {
+        // The glyph atlases are one channel where the coverage shader compiles, else raylib's grey and alpha.
+        var coverage = CoverageShader.Get();
         byte* pixels = stackalloc byte[] { 255, 255 };
-        var image = new Raylib_cs.Image { Data = pixels, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var image = new Raylib_cs.Image { Data = pixels, Width = 1, Height = 1, Mipmaps = 1, Format = coverage is null ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedGrayscale };
         var glyphs = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(glyphs, TextureFilter.Bilinear);
         Raylib.BeginDrawing();
@@ -114,7 +116,12 @@ internal sealed class WindowApp : IScriptHost, IDisposable
             Raylib.DrawRectangleRounded(new Rectangle(0, 0, 2, 2), 0.5f, 4, new Color(1, 2, 3, 200));
             Renderer.Opaque(() => Raylib.DrawRectangleGradientEx(new Rectangle(0, 0, 2, 2), Color.White, Color.Black, Color.White, Color.Black));
             Raylib.EndShaderMode();
+            if (coverage is { } c)
+            {
+                Raylib.BeginShaderMode(c);
+            }
             Raylib.DrawTexturePro(glyphs, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 2, 2), System.Numerics.Vector2.Zero, 0, new Color(1, 2, 3, 255));
+            Raylib.EndShaderMode();
             Raylib.DrawRectangle(0, 0, 2, 2, new Color(1, 2, 3, 100));
             Rlgl.DrawRenderBatchActive();
             if (clip == 1)
