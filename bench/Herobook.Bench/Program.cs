@@ -96,11 +96,21 @@ internal static class Bench
         var lines = CharacterFile.Write(gm.Ui.Sheet);
         long bytes = new FileInfo(folder.PathOf("Bench.txt")).Length;
 
-        // Warm up, then time each step on its own.
-        for (int i = 0; i < 200; i++)
+        // A player opens a sheet once: the first full load runs on first-pass code, so it is shown too.
+        var cold = Stopwatch.StartNew();
+        gm.AbrirArchivo();
+        double firstLoad = cold.Elapsed.TotalMilliseconds;
+        // Warm up until the runtime has recompiled the hot paths: it counts calls only after a quiet spell, then
+        // optimises in the background, so a short burst of calls would leave the timing half on first-pass code.
+        for (int spell = 0; spell < 4; spell++)
         {
-            CharacterFile.Write(gm.Ui.Sheet);
-            gm.AbrirArchivo();
+            for (int i = 0; i < 300; i++)
+            {
+                CharacterFile.Write(gm.Ui.Sheet);
+                gm.AbrirArchivo();
+                File.ReadAllLines(folder.PathOf("Bench.txt"));
+            }
+            Thread.Sleep(250);
         }
         double serialise = Time(rounds, () => CharacterFile.Write(gm.Ui.Sheet));
         // Each save writes a changed sheet, as an edit before an autosave does.
@@ -134,7 +144,7 @@ internal static class Bench
         Console.WriteLine($"sheet: {lines.Count} lines, {bytes} bytes");
         Console.WriteLine($"serialise (no disk): {serialise:F1} us");
         Console.WriteLine($"save (atomic write, fsync): {save:F1} us");
-        Console.WriteLine($"load (read, fill, recompute): {load:F1} us");
+        Console.WriteLine($"load (read, fill, recompute): {load:F1} us; the first full load after start {firstLoad:F1} ms");
         Row("save a full sheet (atomic, fsync)", save / 1000, "ms", plainSave / 1000, "write, fsync, rename, folder fsync by hand", "1.5x", save <= 1.5 * plainSave);
         Row("load a full sheet (read, fill, recompute)", load / 1000, "ms", plainLoad / 1000, "File.ReadAllLines", "3x", load <= 3 * plainLoad);
         Directory.Delete(dir, true);
