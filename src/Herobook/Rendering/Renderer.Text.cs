@@ -150,6 +150,7 @@ internal sealed partial class Renderer
             return;
         }
         var box = view.ToScreen(Glyphs.Box(x, y, size));
+        Blend(true);
         Raylib.DrawRectangleLinesEx(box, Math.Max(1, size * view.Scale * 0.07f), color);
     }
 
@@ -269,6 +270,7 @@ internal sealed partial class Renderer
         var right = view.ToScreen(cx + half, y);
         var mid = view.ToScreen(cx, y);
         float t = Math.Max(1, 3 * view.Scale);
+        Blend(true);
         Raylib.DrawLineEx(left, mid, t, Theme.Fade(Theme.Gold, 0.8f));
         Raylib.DrawLineEx(mid, right, t, Theme.Fade(Theme.Gold, 0.8f));
         float d = 10 * view.Scale;

@@ -44,7 +44,11 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         {
             ui.Geometry = null;
             GlyphCount = 0;
-            Raylib.ClearBackground(Theme.Darken(Theme.Leather, 0.35f));
+            // Clearing is a pass over the whole window: skipped when opaque pages and bars cover all of it.
+            if (!CoversWindow(scene))
+            {
+                Raylib.ClearBackground(Theme.Darken(Theme.Leather, 0.35f));
+            }
         }
         foreach (var p in scene)
         {
@@ -100,6 +104,19 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         Raylib.EndScissorMode();
         clipping = false;
         Textured();
+        Blend(true);
+    }
+
+    /// <summary>Whether the root's opaque pages and bars paint every pixel of the window.</summary>
+    private bool CoversWindow(List<Placed> scene)
+    {
+        if (scene.Count == 0 || scene[0].Widget is not Panel root)
+        {
+            return false;
+        }
+        var s = view.ToScreen(scene[0].Box);
+        return s.X <= 0 && s.Y <= 0 && s.X + s.Width >= Raylib.GetScreenWidth() && s.Y + s.Height >= Raylib.GetScreenHeight()
+            && Covered(root, scene[0].Box);
     }
 
     private enum Shading { Default, Flat, Coverage }
@@ -111,16 +128,52 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
     private void Flat() => Use(Shading.Flat, FlatShader.Get());
 
     /// <summary>Glyphs from one of our one-channel atlases.</summary>
-    private void Coverage() => Use(Shading.Coverage, CoverageShader.Get());
+    private void Coverage()
+    {
+        Blend(true);
+        Use(Shading.Coverage, CoverageShader.Get());
+    }
 
     /// <summary>Back to raylib's own shader, which other textures (a fallback font's glyphs) need.</summary>
     private void Textured()
     {
+        Blend(true);
         if (shading != Shading.Default)
         {
             Raylib.EndShaderMode();
             shading = Shading.Default;
         }
+    }
+
+    private bool unblended;
+
+    /// <summary>Opaque shapes are written with blending off: the software rasteriser then neither reads the pixels
+    /// under them nor keeps earlier work in the tiles they cover whole. Raylib's shapes have no soft edges, so an
+    /// opaque colour gives the same pixels either way. A switch flushes the batch, so it only happens on a change,
+    /// and anything translucent or textured asks for blending back first.</summary>
+    private void Blend(bool on)
+    {
+        if (unblended != on)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        unblended = !on;
+    }
+
+    /// <summary>A shape in one colour: the flat shader, and blending only when the colour lets the page through.</summary>
+    private void Shape(Color c)
+    {
+        Flat();
+        Blend(c.A < 255);
     }
 
     private void Use(Shading wanted, Shader? shader)
@@ -184,7 +237,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     private void Round(Rect r, float radius, Color c)
     {
-        Flat();
+        Shape(c);
         var s = view.ToScreen(r);
         float m = Math.Min(s.Width, s.Height);
         if (m <= 0)
@@ -209,7 +262,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     private void RoundEdge(Rect r, float radius, float thick, Color c)
     {
-        Flat();
+        Shape(c);
         var s = view.ToScreen(r);
         float m = Math.Min(s.Width, s.Height);
         if (m <= 0)
@@ -232,7 +285,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
 
     private void Fill(Rect r, Color c)
     {
-        Flat();
+        Shape(c);
         Raylib.DrawRectangleRec(view.ToScreen(r), c);
     }
 
@@ -249,8 +302,8 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                 // clearing the window, and a sheet stacks three of them.
                 if (!Covered(p, r))
                 {
-                    Flat();
-                    Opaque(() => Raylib.DrawRectangleGradientEx(view.ToScreen(r), Theme.Parchment, Theme.ParchmentLow, Theme.Parchment, Theme.ParchmentLow));
+                    Shape(Theme.Parchment);
+                    Raylib.DrawRectangleGradientEx(view.ToScreen(r), Theme.Parchment, Theme.ParchmentLow, Theme.Parchment, Theme.ParchmentLow);
                 }
                 break;
             case Style.Card:
@@ -356,6 +409,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             RoundEdge(r, Theme.Radius, b.Editing ? 3 : 2, b.Editing || hovered ? Theme.Gold : Theme.Fade(Theme.TanEdge, 0.7f));
             if (b.Editing)
             {
+                Blend(true);
                 Icons.Draw("engranaje", view.ToScreen(r.Right - 50, r.Y + r.H / 2), 44 * view.Scale, Theme.Fade(Theme.Gold, 0.9f), Theme.CardFill);
             }
             paper = fill;
@@ -371,6 +425,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             if (b.Editing)
             {
                 // In edit mode every entry wears the gear: a tap edits it.
+                Blend(true);
                 Icons.Draw("engranaje", view.ToScreen(r.Right - 50, r.Y + r.H / 2), 44 * view.Scale, Theme.Gold, fill);
             }
             paper = fill;
@@ -447,6 +502,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
                 contentShift[b] = new Vector2((size + gap) / 2, dy);
             }
         }
+        Blend(true);
         Icons.Draw(b.ImageName, view.ToScreen(c.X, c.Y), size * view.Scale, ink, paper);
     }
 
@@ -485,6 +541,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         var ink = owner is { Interactable: false } ? Theme.Disabled(Theme.Heading) : Theme.Heading;
         var paper = owner?.Style == Style.Entry ? Theme.CardFill : Theme.Parchment;
         var c = view.ToScreen(r.X + r.W / 2 + shift.X, r.Y + r.H / 2 + shift.Y);
+        Blend(true);
         Icons.Draw(img.ImageName, c, Math.Min(r.W, r.H) * view.Scale, ink, paper);
     }
 
@@ -511,6 +568,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
             var a = view.ToScreen(box.X + side * 0.24f, box.Y + side * 0.52f);
             var m = view.ToScreen(box.X + side * 0.43f, box.Y + side * 0.72f);
             var z = view.ToScreen(box.X + side * 0.78f, box.Y + side * 0.3f);
+            Blend(true);
             Raylib.DrawLineEx(a, m, t, Theme.OnDark);
             Raylib.DrawLineEx(m, z, t, Theme.OnDark);
             Raylib.DrawCircleV(m, t / 2, Theme.OnDark);
@@ -537,6 +595,7 @@ internal sealed partial class Renderer(FontSet fonts, UiState ui, TabHints tabs)
         var p1 = view.ToScreen(ax, r.Y + r.H / 2 - arrow * 0.35f);
         var p2 = view.ToScreen(ax + arrow, r.Y + r.H / 2 - arrow * 0.35f);
         var p3 = view.ToScreen(ax + arrow / 2, r.Y + r.H / 2 + arrow * 0.4f);
+        Blend(true);
         Raylib.DrawTriangle(p1, p3, p2, d.Interactable ? Theme.Heading : Theme.Disabled(Theme.Heading));
     }
 
