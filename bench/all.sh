@@ -147,9 +147,9 @@ before=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status")
 text_bytes=$($bench chat-flood "$port" bench 10000 | grep -o '[0-9]* bytes of text' | grep -o '^[0-9]*')
 sleep 8
 after=$(awk '/VmRSS/ {print $2}' "/proc/$pid/status")
-grown=$(awk -v a="$after" -v b="$before" 'BEGIN {printf "%.1f", (a-b)/1024}')
+grown=$(awk -v a="$after" -v b="$before" 'BEGIN {printf "%+.1f", (a-b)/1024}')
 text_mb=$(awk -v t="$text_bytes" 'BEGIN {printf "%.2f", t/1048576}')
-row "resident memory after 10,000 chat lines" "+${grown} MB" "${text_mb} MB (the lines' text)" "$(ratio "$grown" "$text_mb")" "3x the text" "$(verdict "$grown <= 3 * $text_mb")"
+row "resident memory after 10,000 chat lines" "${grown} MB" "${text_mb} MB (the lines' text)" "$(ratio "$grown" "$text_mb")" "3x the text" "$(verdict "$grown <= 3 * $text_mb")"
 tap 30 915; tap 350 145; xdotool mousemove 0 0
 m0=$(rss_mb $pid); sleep 60; m1=$(rss_mb $pid)
 row "resident memory over a minute with the caret in a field" "${m1} MB" "${m0} MB (at its start)" "+$((m1 - m0)) MB" "no growth" "$(verdict "$m1 <= $m0")"
