@@ -44,6 +44,12 @@ public sealed class Mosquitto : IDisposable
             {
                 using var probe = new TcpClient();
                 probe.Connect("127.0.0.1", port);
+                // Something else answering on the port while mosquitto gives up on it would pass the probe.
+                Thread.Sleep(30);
+                if (p.HasExited)
+                {
+                    throw new SocketException((int)SocketError.AddressAlreadyInUse);
+                }
                 return m;
             }
             catch (SocketException) when (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)

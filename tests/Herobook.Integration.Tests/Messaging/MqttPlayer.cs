@@ -161,13 +161,32 @@ public sealed class MqttPlayer : IAsyncDisposable
         }
     }
 
+    private static int nextPort = 20000 + Random.Shared.Next(0, 9000);
+
+    /// <summary>A port for a broker that a test starts next. It comes from below the range the system hands to
+    /// listeners on port 0 (32768 and up), and never twice in a run, so a test running beside this one cannot
+    /// take it between this check and the broker binding it.</summary>
     public static int FreePort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        while (true)
+        {
+            int port = Interlocked.Increment(ref nextPort);
+            if (port >= 30000)
+            {
+                Interlocked.CompareExchange(ref nextPort, 20000, port);
+                continue;
+            }
+            try
+            {
+                var l = new TcpListener(IPAddress.Loopback, port);
+                l.Start();
+                l.Stop();
+                return port;
+            }
+            catch (SocketException)
+            {
+            }
+        }
     }
 
     public static MessagingSettings Embedded(int port) => new("test", "", "player", MessagingSettings.Embedded, "local", port);
