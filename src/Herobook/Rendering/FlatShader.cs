@@ -4,29 +4,13 @@ namespace Herobook.Rendering;
 
 /// <summary>A fragment shader that paints the vertex colour and reads no texture. raylib's own shader samples
 /// a white pixel for every shape; under a software renderer that read is a large part of filling cards and
-/// fields, so shapes are drawn with this one and text with raylib's.</summary>
+/// fields, so shapes are drawn with this one (text with the coverage shader below).</summary>
 internal static class FlatShader
 {
-    private static Shader shader;
-    private static bool tried;
-    private static bool usable;
+    private static readonly OwnShader Loaded = new(Source);
 
     /// <summary>The shader, or null where the driver's shading language is not one we wrote it for.</summary>
-    public static Shader? Get()
-    {
-        if (!tried)
-        {
-            tried = true;
-            var source = Source(Rlgl.GetVersion());
-            if (source is not null)
-            {
-                shader = Raylib.LoadShaderFromMemory(null, source);
-                // A shader that did not compile comes back as raylib's default one: then shapes keep it.
-                usable = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
-            }
-        }
-        return usable ? shader : null;
-    }
+    public static Shader? Get() => Loaded.Get();
 
     private static string? Source(GlVersion version) => version switch
     {
@@ -45,24 +29,9 @@ internal static class FlatShader
 /// white.</summary>
 internal static class CoverageShader
 {
-    private static Shader shader;
-    private static bool tried;
-    private static bool usable;
+    private static readonly OwnShader Loaded = new(Source);
 
-    public static Shader? Get()
-    {
-        if (!tried)
-        {
-            tried = true;
-            var source = Source(Rlgl.GetVersion());
-            if (source is not null)
-            {
-                shader = Raylib.LoadShaderFromMemory(null, source);
-                usable = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
-            }
-        }
-        return usable ? shader : null;
-    }
+    public static Shader? Get() => Loaded.Get();
 
     private static string? Source(GlVersion version) => version switch
     {
@@ -77,4 +46,27 @@ internal static class CoverageShader
             "void main() { gl_FragColor = vec4(fragColor.rgb, fragColor.a * texture2D(texture0, fragTexCoord).r); }\n",
         _ => null,
     };
+}
+
+/// <summary>A fragment shader of ours, compiled the first time it is asked for, once the window has a context.</summary>
+internal sealed class OwnShader(Func<GlVersion, string?> source)
+{
+    private Shader shader;
+    private bool tried;
+    private bool usable;
+
+    public Shader? Get()
+    {
+        if (!tried)
+        {
+            tried = true;
+            if (source(Rlgl.GetVersion()) is { } text)
+            {
+                shader = Raylib.LoadShaderFromMemory(null, text);
+                // A shader that did not compile comes back as raylib's default one: then the caller keeps that.
+                usable = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+            }
+        }
+        return usable ? shader : null;
+    }
 }
