@@ -2,6 +2,7 @@ using Herobook.App;
 using Herobook.Chat;
 using Herobook.Messaging.Mqtt;
 using Herobook.Platform;
+using Herobook.Print;
 using Herobook.Rendering;
 using Herobook.Script;
 using Herobook.Ui;
@@ -171,7 +172,7 @@ internal static class Launcher
 
     /// <summary>What the other threads hand the window once it is open.</summary>
     private sealed record Prepared(Settings Settings, InstanceLock? FolderLock, string? LockError, ILoggerFactory Logging,
-        AppSession Session, WindowApp.Parts Parts);
+        AppSession Session, WindowApp.Parts Parts, Action? AfterFirstFrame);
 
     /// <summary>The window path. Opening the window is the slowest step of start-up, so it goes first, on the
     /// main thread, while other threads read the settings, build the widget tree, rasterise the fonts, take
@@ -202,8 +203,12 @@ internal static class Launcher
             float scale = WindowApp.ExpectedScale(s.Ui);
             var baked = fonts.Bake(FontSet.SizesIn(root).Select(n => (n.Face, n.Size * scale)));
             StartupTrace.Mark("fonts rasterised");
-            WindowApp.CompileDrawingCode();
-            StartupTrace.Mark("drawing code compiled");
+            // Best effort and off the first frame's path: whatever is not compiled by then compiles when drawn.
+            _ = Task.Run(() =>
+            {
+                WindowApp.CompileDrawingCode();
+                StartupTrace.Mark("drawing code compiled");
+            });
             return new FontsReady(fonts, baked);
         });
         var log = new DeferredLogger();
@@ -213,6 +218,8 @@ internal static class Launcher
             {
                 return null;
             }
+            // Printing needs only the settings: its fonts are read beside the controller's start-up.
+            var printingTask = Task.Run(() => (Printing: PrintSetup.From(s.Config, s.Ui, out var problem), Problem: problem));
             var (folderLock, error) = TakeLock(s.DataRoot);
             // A second instance must not write into the folder, its log included.
             var loggingTask = Task.Run(() =>
@@ -222,10 +229,12 @@ internal static class Launcher
                 return logging;
             });
             var root = treeTask.GetAwaiter().GetResult();
-            s = WithInstallationId(s, folderLock is not null, log);
+            Action? keepId = null;
+            s = WithInstallationId(s, folderLock is not null, log, keep => keepId = keep);
             var session = new AppSession(root, new DataFolder(s.DataRoot), Dice(options, script), TimeProvider.System, s.Messaging, log);
             session.Gm.UseTheme(s.Ui.Theme);
-            UsePrinting(session, s, log);
+            var (printing, printProblem) = printingTask.GetAwaiter().GetResult();
+            UsePrinting(session, printing, printProblem, log);
             if (folderLock is not null)
             {
                 session.Gm.Start();
@@ -234,7 +243,7 @@ internal static class Launcher
             StartupTrace.Mark("controller started");
             var parts = WindowApp.Prepare(root, session.Gm.Navigator, fontsTask.GetAwaiter().GetResult()!.Fonts);
             StartupTrace.Mark("renderer ready");
-            return new Prepared(s, folderLock, error, loggingTask.GetAwaiter().GetResult(), session, parts);
+            return new Prepared(s, folderLock, error, loggingTask.GetAwaiter().GetResult(), session, parts, keepId);
         });
 
         WindowApp? window = null;
@@ -289,7 +298,7 @@ internal static class Launcher
                     }
                     prepared.Session.ShowFolderInUse(InUse(dataRoot));
                 }
-                window.Attach(prepared.Session, prepared.Settings.Ui, prepared.Parts, StartupNote(prepared.Settings));
+                window.Attach(prepared.Session, prepared.Settings.Ui, prepared.Parts, StartupNote(prepared.Settings), prepared.AfterFirstFrame);
                 int result = window.Run(script, options, stdout, stderr);
                 prepared.Session.CloseMessaging();
                 return prepared.FolderLock is null && result == ExitCodes.Ok ? ExitCodes.FolderInUse : result;
@@ -300,7 +309,12 @@ internal static class Launcher
     /// <summary>Every installation sends a fixed random id beside its messages, so a reader can tell two senders of
     /// one name apart. When none is set, a new one is made and kept in the data folder's settings.json, but only by
     /// the app that holds the folder; a second window uses its own for this run alone.</summary>
-    internal static Settings WithInstallationId(Settings s, bool holdsLock, ILogger log)
+    internal static Settings WithInstallationId(Settings s, bool holdsLock, ILogger log) =>
+        WithInstallationId(s, holdsLock, log, keep => keep());
+
+    /// <summary>later is handed the write of a new id into settings.json; the window runs it on its own thread just
+    /// after the first frame (that thread writes the player's settings changes too), the script path at once.</summary>
+    private static Settings WithInstallationId(Settings s, bool holdsLock, ILogger log, Action<Action> later)
     {
         if (s.Messaging.InstallationId.Length > 0)
         {
@@ -309,14 +323,18 @@ internal static class Launcher
         var id = SenderIds.Make();
         if (holdsLock)
         {
-            if (SettingsFile.Put(new DataFolder(s.DataRoot), "Messaging", "InstallationId", id) is { } why)
+            var dataRoot = s.DataRoot;
+            later(() =>
             {
-                log.LogWarning("This installation's id could not be kept, so it changes at every start: {Reason}", why);
-            }
-            else
-            {
-                log.LogInformation("Made this installation's id and kept it in {File}", SettingsFile.Name);
-            }
+                if (SettingsFile.Put(new DataFolder(dataRoot), "Messaging", "InstallationId", id) is { } why)
+                {
+                    log.LogWarning("This installation's id could not be kept, so it changes at every start: {Reason}", why);
+                }
+                else
+                {
+                    log.LogInformation("Made this installation's id and kept it in {File}", SettingsFile.Name);
+                }
+            });
         }
         return s with { Messaging = s.Messaging with { InstallationId = id } };
     }
@@ -342,9 +360,12 @@ internal static class Launcher
     }
 
     /// <summary>The Print button shows when a PDF can be made; when not, the log says why.</summary>
-    private static void UsePrinting(AppSession session, Settings s, ILogger log)
+    private static void UsePrinting(AppSession session, Settings s, ILogger log) =>
+        UsePrinting(session, PrintSetup.From(s.Config, s.Ui, out var problem), problem, log);
+
+    private static void UsePrinting(AppSession session, PrintSettings? printing, string? problem, ILogger log)
     {
-        if (PrintSetup.From(s.Config, s.Ui, out var problem) is { } printing)
+        if (printing is not null)
         {
             session.Gm.UsePrinting(printing);
         }

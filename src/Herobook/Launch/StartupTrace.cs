@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Herobook.Launch;
 
@@ -12,7 +13,8 @@ internal static class StartupTrace
         if (On)
         {
             var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Console.Error.WriteLine($"startup {ms,7:0.0} ms  {step}");
+            // Beside each step, what the JIT has done so far: on the thread that reached it, and in all.
+            Console.Error.WriteLine($"startup {ms,7:0.0} ms  {step,-24} jit here {JitInfo.GetCompiledMethodCount(true),4} methods {JitInfo.GetCompilationTime(true).TotalMilliseconds,3:0} ms, in all {JitInfo.GetCompiledMethodCount(),4} / {JitInfo.GetCompilationTime().TotalMilliseconds,3:0} ms");
         }
     }
 }

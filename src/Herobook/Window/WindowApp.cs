@@ -46,6 +46,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     private bool scripted;
     private volatile bool closeSignal;
     private EventWaker? waker;
+    private Action? afterFirstFrame;
     /// <summary>The loop sleeps in the window's event wait rather than polling (see EventWaker).</summary>
     private bool eventDriven;
     private readonly List<PosixSignalRegistration> signals = [];
@@ -185,9 +186,10 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     }
 
     /// <summary>Joins the prepared app to the open window. startupNote is logged after the first frame, so
-    /// the log's first, slowest write does not hold it up.</summary>
-    public void Attach(AppSession app, UiSettings ui, Parts parts, string startupNote)
+    /// the log's first, slowest write does not hold it up; afterFirstFrame runs then too, on this thread.</summary>
+    public void Attach(AppSession app, UiSettings ui, Parts parts, string startupNote, Action? afterFirstFrame = null)
     {
+        this.afterFirstFrame = afterFirstFrame;
         if (ui.Width != Raylib.GetScreenWidth() || ui.Height != Raylib.GetScreenHeight())
         {
             Raylib.SetWindowSize(ui.Width, ui.Height);
@@ -230,6 +232,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         LogStartup();
         log.LogInformation("First frame drawn {Ms:0} ms after the process started", sinceStart.TotalMilliseconds);
+        afterFirstFrame?.Invoke();
         NativeEnv.Trim();
 
         int code = ExitCodes.Ok;
