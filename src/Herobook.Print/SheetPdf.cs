@@ -16,11 +16,27 @@ public sealed class SheetPdf : ISheetPdfWriter
     private const double Gap = 8;
     private const double RowH = 12.4;
 
-    private readonly string[] families;
+    private readonly PdfFonts fonts;
+    private readonly Lock gate = new();
+    private string[]? families;
 
+    /// <summary>Checks that each font is a TrueType file it can read; the files themselves are read, and the PDF
+    /// library started, at the first print, so a window that never prints never holds them.</summary>
     public SheetPdf(PdfFonts fonts)
     {
-        families = [FontFiles.Register(fonts.Regular), FontFiles.Register(fonts.Bold), FontFiles.Register(fonts.Title)];
+        foreach (var path in new[] { fonts.Regular, fonts.Bold, fonts.Title })
+        {
+            FontCheck.Check(path);
+        }
+        this.fonts = fonts;
+    }
+
+    private string[] Families()
+    {
+        lock (gate)
+        {
+            return families ??= [FontFiles.Register(fonts.Regular), FontFiles.Register(fonts.Bold), FontFiles.Register(fonts.Title)];
+        }
     }
 
     public byte[] Write(PrintedSheet sheet, Paper paper)
@@ -30,7 +46,7 @@ public sealed class SheetPdf : ISheetPdfWriter
         doc.Info.Title = s.Name.Length > 0 ? s.Name : "Character";
         doc.Info.Creator = "Herobook";
         doc.Info.Subject = "Character sheet";
-        using var p = new Pages(doc, paper, families, pg => RunningHead(pg, s));
+        using var p = new Pages(doc, paper, Families(), pg => RunningHead(pg, s));
         p.NewPage();
         var inventoryLeft = FirstPage(p, s);
         p.NewPage();

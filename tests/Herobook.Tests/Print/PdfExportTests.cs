@@ -306,3 +306,36 @@ public class PrintButtonTests
         Assert.Equal(Path.Combine(folder, "Thalia.pdf"), cli.Gm.PrintCharacter("Thalia", folder).Path);
     }
 }
+
+public class PdfFontTests
+{
+    [Theory]
+    [InlineData("not a font at all, only text")]
+    [InlineData("")]
+    public void AFontThatIsNotTrueType_TurnsPrintingOffAtTheStart(string content)
+    {
+        using var app = new TestApp(start: false);
+        var bad = Path.Combine(app.Dir, "face.ttf");
+        File.WriteAllText(bad, content);
+        var good = FullCharacter.Fonts();
+        var e = Assert.Throws<PrintFailedException>(() => new SheetPdf(good with { Bold = bad }));
+        Assert.Equal($"the font {bad} is not a TrueType file", e.Message);
+        Assert.Contains("could not be read", Assert.Throws<PrintFailedException>(() => new SheetPdf(good with { Title = bad + ".gone" })).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheFontsAreReadAtTheFirstPrint_AndOneGoneByThenFailsThatPrintInWords()
+    {
+        using var app = FullCharacter.Open();
+        var good = FullCharacter.Fonts();
+        // A copy under a new name, so that no earlier print in this process has read it already.
+        var copy = Path.Combine(app.Dir, "late.ttf");
+        File.Copy(good.Title, copy);
+        var writer = new SheetPdf(good with { Title = copy });
+        File.Delete(copy);
+        app.Gm.UsePrinting(new PrintSettings(writer, Path.Combine(app.Dir, "printed"), Paper.A4));
+        app.Click("imprimir");
+        Assert.Contains($"the font {copy} could not be read", app.Gm.MessageText, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(app.Dir, "printed", FullCharacter.Name + ".pdf")));
+    }
+}
