@@ -1,3 +1,4 @@
+using System.Numerics;
 using Herobook.Ui;
 using Herobook.Window;
 using Raylib_cs;
@@ -159,8 +160,7 @@ internal sealed class FontSet : IDisposable
         {
             return null;
         }
-        Rectangle* recs = null;
-        var atlas = CoverageOnly(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, rung, Padding, 0));
+        var atlas = PackCoverage(glyphs, codepoints.Length, out var recs);
         // Each glyph's own bitmap is in the atlas now; drawing never reads them again, so they go.
         for (int i = 0; i < codepoints.Length; i++)
         {
@@ -173,24 +173,78 @@ internal sealed class FontSet : IDisposable
         return new BakedFont { Face = face, Rung = rung, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
-    /// <summary>raylib's atlas is grey and alpha with the grey always white: only the alpha is kept.</summary>
-    private static unsafe Image CoverageOnly(Image atlas)
+    /// <summary>Lays the glyphs out on an atlas of one channel (coverage), tallest first in rows. Both sides stay
+    /// powers of two, so that every glyph's corners are exact texture coordinates and text comes out the same
+    /// pixels whether a frame is drawn to the window or into the kept picture; of the widths that could hold them,
+    /// the one with the smallest texture is taken. raylib's own atlas guesses its height from the text size and
+    /// often doubles what the glyphs need.</summary>
+    private static unsafe Image PackCoverage(GlyphInfo* glyphs, int count, out Rectangle* recs)
     {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null)
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < count; i++)
         {
-            return atlas;
+            area += (long)(glyphs[i].Image.Width + 2 * Padding) * (glyphs[i].Image.Height + 2 * Padding);
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Padding);
         }
-        int n = atlas.Width * atlas.Height;
-        var one = (byte*)Raylib.MemAlloc((uint)n);
-        var two = (byte*)atlas.Data;
-        for (int i = 0; i < n; i++)
+        var order = Enumerable.Range(0, count).OrderByDescending(i => glyphs[i].Image.Height).ToArray();
+        int square = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(widest, (int)Math.Sqrt(area)));
+        int width = 0, height = 0;
+        foreach (int candidate in new[] { square / 2, square, square * 2 })
         {
-            one[i] = two[2 * i + 1];
+            if (candidate < widest)
+            {
+                continue;
+            }
+            int needed = (int)BitOperations.RoundUpToPowerOf2((uint)Layout(glyphs, order, candidate, null));
+            if (width == 0 || (long)candidate * needed < (long)width * height)
+            {
+                (width, height) = (candidate, needed);
+            }
         }
-        Raylib.MemFree(atlas.Data);
-        atlas.Data = one;
-        atlas.Format = PixelFormat.UncompressedGrayscale;
-        return atlas;
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(Math.Max(1, count) * sizeof(Rectangle)));
+        Layout(glyphs, order, width, recs);
+        // The padding and the gaps must be empty: bilinear filtering reads the texels around each glyph.
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height));
+        new Span<byte>(data, width * height).Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale)
+            {
+                continue;
+            }
+            var src = (byte*)img.Data;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int row = 0; row < img.Height; row++)
+            {
+                new ReadOnlySpan<byte>(src + row * img.Width, img.Width).CopyTo(new Span<byte>(data + (oy + row) * width + ox, img.Width));
+            }
+        }
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>Places the glyphs in rows of this width; gives the height they take, and their places when asked.</summary>
+    private static unsafe int Layout(GlyphInfo* glyphs, int[] order, int width, Rectangle* recs)
+    {
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            if (x + w > width)
+            {
+                x = 0;
+                y += rowHeight;
+                rowHeight = 0;
+            }
+            if (recs != null)
+            {
+                recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            }
+            x += w;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        return Math.Max(1, y + rowHeight);
     }
 
     /// <summary>Back to raylib's grey and alpha, for a driver without the coverage shader.</summary>

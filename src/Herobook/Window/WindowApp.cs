@@ -774,10 +774,37 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             Raylib.UnloadRenderTexture(frameTexture);
         }
-        frameTexture = Raylib.LoadRenderTexture(w, h);
+        frameTexture = ColourOnlyTarget(w, h);
         haveTexture = frameTexture.Id != 0;
         textureCurrent = false;
         return haveTexture;
+    }
+
+    /// <summary>A texture to draw into, without the depth buffer that raylib's own render texture carries: nothing
+    /// here is depth-tested, and a software renderer would keep (and clear) a second window-sized buffer for it.</summary>
+    private static unsafe RenderTexture2D ColourOnlyTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            return default;
+        }
+        Rlgl.EnableFramebuffer(fbo);
+        uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = colour != 0 && Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+        return target;
     }
 
     /// <summary>Overlapping areas become one, so nothing is drawn twice over itself.</summary>
