@@ -28,6 +28,8 @@ dotnet build -c Release bench/Herobook.Bench >/dev/null
 dotnet build -c Release bench/window/BareWindow -o "$out/bare" >/dev/null
 dotnet build -c Release bench/window/KeyLatency -o "$out/keys" >/dev/null
 dotnet build -c Release src/Herobook >/dev/null
+# The compiler server and the build nodes stay behind, busy for a minute or more, beside whatever is timed next.
+dotnet build-server shutdown >/dev/null 2>&1 || true
 app=src/Herobook/bin/Release/net10.0/herobook
 bench="dotnet bench/Herobook.Bench/bin/Release/net10.0/Herobook.Bench.dll"
 

@@ -18,6 +18,8 @@ fi
 dotnet build -c Release bench/window/BareWindow -o "$out/bare" >/dev/null
 dotnet build -c Release src/Herobook >/dev/null
 dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true src/Herobook -o "$out/r2r" >/dev/null
+# The compiler server and the build nodes stay behind, busy for a minute or more, beside whatever is timed next.
+dotnet build-server shutdown >/dev/null 2>&1 || true
 app=src/Herobook/bin/Release/net10.0/herobook
 
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
