@@ -66,6 +66,7 @@ internal sealed class WindowApp : IScriptHost, IDisposable
         {
             _ = NativeEnv.setenv("LP_NUM_THREADS", "2", 0);
         }
+        NativeEnv.KeepFrameMemory();
         var pipes = EventWaker.Pipes();
         Raylib.InitWindow(ui.Width, ui.Height, "Herobook");
         if (!Raylib.IsWindowReady())
@@ -915,6 +916,33 @@ internal sealed class WindowUnavailableException(string message) : Exception(mes
 
 internal static class NativeEnv
 {
+    /// <summary>The software renderer takes about four megabytes for each frame's work, in small blocks at the top of
+    /// the heap, and frees them when the frame is done. glibc's default hands the heap's top back once 128 KB of it is
+    /// free, so every frame paid for the same pages again in faults (twenty trims a frame). glibc raises that bar by
+    /// itself only after freeing some block of a megabyte or more, which start-up may or may not do. A fixed bar
+    /// keeps the frame's working memory; larger blocks still go straight back to the system when freed, and Trim
+    /// hands back what start-up and bursts of messages leave.</summary>
+    public static void KeepFrameMemory()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            const int TrimThreshold = -1;
+            _ = mallopt(TrimThreshold, HeapTopKept);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    public const int HeapTopKept = 8 << 20;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int mallopt(int param, int value);
+
     /// <summary>Hands back to the system the heap that start-up freed (the fonts' rasterising, the tree's building):
     /// glibc keeps such memory for reuse, about ten megabytes here, and a window that then idles never reuses it.</summary>
     public static void Trim()
