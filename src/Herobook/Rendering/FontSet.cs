@@ -197,7 +197,9 @@ internal sealed class FontSet : IDisposable
                 continue;
             }
             int needed = (int)BitOperations.RoundUpToPowerOf2((uint)Layout(glyphs, order, candidate, null));
-            if (width == 0 || (long)candidate * needed < (long)width * height)
+            long size = (long)candidate * needed, best = (long)width * height;
+            // Of two the same size, the squarer: a very large rung then stays within what older GPUs take.
+            if (width == 0 || size < best || (size == best && Math.Max(candidate, needed) < Math.Max(width, height)))
             {
                 (width, height) = (candidate, needed);
             }
