@@ -93,9 +93,9 @@ internal sealed class WindowApp : IScriptHost, IDisposable
     }
 
     /// <summary>Draws, out of sight and never shown, one of each kind of thing a frame draws (flat shapes blended,
-    /// an opaque fill, glyphs from a two-channel atlas, with and without a clip), so that a software renderer
-    /// compiles its shaders for them now, while the other threads are still starting the app, rather than in the
-    /// first frame.</summary>
+    /// an opaque fill, glyphs from an atlas like the fonts' own, with and without a clip), so that a software
+    /// renderer compiles its shaders for them now, while the other threads may still be starting the app (a long
+    /// library, a slow disk), rather than in the first frame.</summary>
     private static unsafe void WarmShaders()
     {
         // The glyph atlases are one channel where the coverage shader compiles, else raylib's grey and alpha.
